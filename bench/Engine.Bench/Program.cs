@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Teskal.Bench;
+
+/// <summary>
+/// A small benchmark command: each scenario sets up a world of a given size, warms up, then
+/// measures mean time per frame and bytes allocated per frame on this thread.
+/// Usage: dotnet run -c Release --project bench/Engine.Bench [-- scenario-name ...]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var all = Scenarios.All();
+        var chosen = args.Length == 0 ? all : all.Where(s => args.Any(a => s.Name.Contains(a, StringComparison.OrdinalIgnoreCase))).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine("No scenario matches. Known: " + string.Join(", ", all.Select(s => s.Name)));
+            return 2;
+        }
+        Console.WriteLine($"{"scenario",-40} {"size",7} {"ms/frame",10} {"bytes/frame",12}");
+        foreach (var s in chosen)
+            foreach (int n in s.Sizes)
+            {
+                var r = Measure(s, n);
+                Console.WriteLine($"{s.Name,-40} {n,7} {r.msPerFrame,10:0.0000} {r.bytesPerFrame,12:0.0}");
+            }
+        return 0;
+    }
+
+    public static (double msPerFrame, double bytesPerFrame) Measure(Scenario s, int n)
+    {
+        var frame = s.Setup(n);
+        for (int i = 0; i < s.WarmupFrames; i++) frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < s.Frames; i++) frame();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (sw.Elapsed.TotalMilliseconds / s.Frames, (double)bytes / s.Frames);
+    }
+}
+
+/// <summary>A measured situation: <see cref="Setup"/> builds it for a size and returns one frame's work.</summary>
+public sealed record Scenario(string Name, int[] Sizes, Func<int, Action> Setup, int WarmupFrames = 120, int Frames = 600);
+
+public static partial class Scenarios
+{
+    // Each benchmark file adds its scenarios through a partial method of its own.
+    public static List<Scenario> All()
+    {
+        var list = new List<Scenario>();
+        AddCore(list);
+        AddPhysics(list);
+        AddSaves(list);
+        return list;
+    }
+
+    static partial void AddCore(List<Scenario> list);
+    static partial void AddPhysics(List<Scenario> list);
+    static partial void AddSaves(List<Scenario> list);
+}
