@@ -7,6 +7,8 @@ public interface IEngineSystem
 {
     /// <summary>One physics step of <paramref name="dt"/> seconds, after the components' FixedUpdate.</summary>
     void FixedStep(float dt) { }
+    /// <summary>After the physics steps, before any Update (input and widget events).</summary>
+    void BeforeUpdate() { }
     /// <summary>After Update and the routines, before LateUpdate.</summary>
     void AfterUpdate() { }
     /// <summary>After destroys were carried out at the end of the frame.</summary>
@@ -115,6 +117,7 @@ public sealed partial class World
 
         t.deltaTime = scaled;
         Lifecycle.RunStarts();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate();
         Lifecycle.RunUpdate();
         Routines.Step();
         for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
