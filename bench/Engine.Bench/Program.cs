@@ -31,7 +31,9 @@ public static class Program
     public static (double msPerFrame, double bytesPerFrame) Measure(Scenario s, int n)
     {
         var frame = s.Setup(n);
-        for (int i = 0; i < s.WarmupFrames; i++) frame();
+        // Warm up long enough for the JIT to reach its optimised tier.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < s.WarmupFrames || warm.ElapsedMilliseconds < 1500; i++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long before = GC.GetAllocatedBytesForCurrentThread();
