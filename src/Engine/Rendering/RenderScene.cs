@@ -1,0 +1,44 @@
+namespace Teskal.Engine;
+
+/// <summary>What a world has to draw: cameras, lights, renderers and blob shadows, in the order they came alive.</summary>
+public sealed class RenderScene
+{
+    readonly List<Camera> _cameras = new();
+    readonly List<Light> _lights = new();
+    readonly List<Renderer> _renderers = new();
+    readonly List<BlobShadow> _shadows = new();
+
+    internal RenderScene() { }
+
+    public IReadOnlyList<Camera> cameras => _cameras;
+    public IReadOnlyList<Renderer> renderers => _renderers;
+    public IReadOnlyList<BlobShadow> shadows => _shadows;
+
+    /// <summary>The sun: the first enabled light, or null (the renderer then uses a default one).</summary>
+    public Light? sun => _lights.Count > 0 ? _lights[0] : null;
+
+    public Camera? mainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.gameObject.tag == "MainCamera") return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Add(BlobShadow s) { if (!_shadows.Contains(s)) _shadows.Add(s); }
+    internal void Remove(BlobShadow s) => _shadows.Remove(s);
+}
+
+public sealed partial class World
+{
+    RenderScene? _rendering;
+    /// <summary>Everything the renderer draws in this world.</summary>
+    public RenderScene Rendering => _rendering ??= new RenderScene();
+}
