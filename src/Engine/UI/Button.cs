@@ -1,0 +1,57 @@
+namespace Teskal.Engine.UI;
+
+/// <summary>
+/// A pressable widget: shrinks to 0.95 while held, greys out when not interactable (itself or through a
+/// canvas group), and calls <see cref="onClick"/> when released over itself.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler
+{
+    bool _pressed;
+    int _pressCount;
+
+    public ClickEvent onClick { get; } = new();
+    public bool interactable { get; set; } = true;
+    /// <summary>The graphic tinted grey when disabled (the one on this object unless set).</summary>
+    public Graphic? targetGraphic { get; set; }
+    public float pressedScale { get; set; } = 0.95f;
+    public Color disabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.8f);
+
+    public bool isPressed => _pressed;
+
+    /// <summary>Interactable itself and under every canvas group above it.</summary>
+    public bool IsInteractable() => interactable && CanvasGroup.Effective(transform).interactable;
+
+    protected internal override void Awake() { targetGraphic ??= GetComponent<Graphic>(); }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        _pressCount++;
+        SetPressed(true);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (_pressCount > 0) _pressCount--;
+        if (_pressCount == 0) SetPressed(false);
+    }
+
+    public void OnPointerClick(PointerEventData e) { if (IsInteractable()) onClick.Invoke(); }
+
+    public void OnSubmit() { if (IsInteractable()) onClick.Invoke(); }
+
+    void SetPressed(bool v)
+    {
+        _pressed = v;
+        var rt = GetComponent<RectTransform>();
+        if (rt != null) rt.visualScale = v ? pressedScale : 1f;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (_pressed && !IsInteractable()) { _pressCount = 0; SetPressed(false); }
+        if (targetGraphic != null) targetGraphic.tintColor = IsInteractable() ? Color.white : disabledTint;
+    }
+
+    protected internal override void OnDisable() { _pressCount = 0; SetPressed(false); }
+}
