@@ -39,7 +39,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData e)
     {
         if (content == null || _dragging) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.position, out _dragStartLocal)) return;
+        // From the press, so the distance a drag needs before it starts is not lost.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.pressPosition, out _dragStartLocal)) return;
         _dragging = true;
         _dragPointer = e.pointerId;
         _contentStart = content.anchoredPosition;
