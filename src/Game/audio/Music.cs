@@ -39,7 +39,7 @@ public static class Music
         if (w == null) return null;
         var path = SoundBank.Folder + s_names[index];
         // Our sounds are part of the package: make sure the world's resources have them.
-        if (!w.Templates.Contains(path) && !w.Templates.Contains(SoundBank.Folder + s_names[0])) SoundBank.Register(w.Templates);
+        if (!w.Templates.Contains(path) && !SoundBank.IsRegistered(w.Templates)) SoundBank.Register(w.Templates);
         return s_templates[index] = w.Templates.Find(path);
     }
 

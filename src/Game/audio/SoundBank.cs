@@ -28,7 +28,7 @@ public static class SoundBank
         {
             if (s_clips[i] is { } c) return c;
             var r = Recipes[i];
-            return s_clips[i] = AudioClip.Create(Music.GetName(i)!, Synth.Frames(r.seconds), 1, Synth.Rate, () =>
+            return s_clips[i] = AudioClip.Create(idx.ToString(), Synth.Frames(r.seconds), 1, Synth.Rate, () =>
             {
                 var s = new Synth(r.seconds);
                 r.render(s);
@@ -55,10 +55,23 @@ public static class SoundBank
         }
     }
 
+    /// <summary>
+    /// Makes every clip's samples on worker threads, so the first play of a music loop does not stall
+    /// a frame. Optional: clips are made on demand anyway.
+    /// </summary>
+    public static Task WarmUp()
+    {
+        var jobs = new List<Task>();
+        for (int i = 0; i < BgmNames.Length; i++) { var c = Clip((EBgm)i); jobs.Add(Task.Run(() => c.GetData())); }
+        var effects = Enumerable.Range(0, (int)Music.INDEX._COUNT_).Select(i => Clip((Music.INDEX)i)!).ToArray();
+        jobs.Add(Task.Run(() => { foreach (var c in effects) c.GetData(); }));
+        return Task.WhenAll(jobs);
+    }
+
     /// <summary>A catalogue effect or music loop by file name ("ef04_coin", "bgm_menu"); null when unknown.</summary>
     public static AudioClip? Find(string name)
     {
-        for (int i = 0; i < (int)Music.INDEX._COUNT_; i++) if (Music.GetName(i) == name) return Clip((Music.INDEX)i);
+        if (Enum.TryParse<Music.INDEX>(name, out var idx) && idx != Music.INDEX._COUNT_ && idx.ToString() == name) return Clip(idx);
         int b = Array.IndexOf(BgmNames, name);
         return b >= 0 ? Clip((EBgm)b) : null;
     }
@@ -69,7 +82,8 @@ public static class SoundBank
         for (int i = 0; i < (int)Music.INDEX._COUNT_; i++)
         {
             var idx = (Music.INDEX)i;
-            templates.Register(Folder + Music.GetName(i), w => Build(w, Music.GetName((int)idx)!, Clip(idx)!, MusicType.EFM, false));
+            var file = idx.ToString();
+            templates.Register(Folder + file, w => Build(w, file, Clip(idx)!, MusicType.EFM, false));
         }
         for (int i = 0; i < BgmNames.Length; i++)
         {
@@ -77,6 +91,8 @@ public static class SoundBank
             templates.Register(Folder + BgmNames[i], w => Build(w, BgmNames[(int)b], Clip(b), MusicType.BGM, true));
         }
     }
+
+    public static bool IsRegistered(TemplateRegistry templates) => templates.Contains(Folder + nameof(Music.INDEX.ef01_click));
 
     static GameObject Build(World w, string name, AudioClip clip, MusicType type, bool loop)
     {

@@ -55,11 +55,13 @@ internal sealed class Synth
         float vibHz = 0f, float vibDepth = 0f, float tremHz = 0f)
     {
         int s0 = Frames(t0), n = Frames(dur);
-        float ph = 0f, ratio = f1 / f0;
+        float ph = 0f, sweep = n > 0 ? MathF.Pow(f1 / f0, 1f / n) : 1f;
+        double fb = f0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Rate, u = i / (float)n;
-            float f = f0 * MathF.Pow(ratio, u);
+            float t = i / (float)Rate;
+            float f = (float)fb;
+            fb *= sweep;
             if (vibHz > 0) f *= 1f + vibDepth * MathF.Sin(MathF.Tau * vibHz * t);
             ph += f / Rate; ph -= MathF.Floor(ph);
             float a = amp * Env(t, dur, atk, tau);
@@ -80,12 +82,12 @@ internal sealed class Synth
     public void Noise(float t0, float dur, float amp, float c0, float c1, float atk = 0.002f, float tau = 0f, float flicker = 0f, bool highPass = false)
     {
         int s0 = Frames(t0), n = Frames(dur);
-        float lp = 0f, gate = 1f, ratio = c1 / c0;
+        float lp = 0f, gate = 1f, k = 0f, ratio = c1 / c0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Rate, u = i / (float)n;
-            float c = c0 * MathF.Pow(ratio, u);
-            float k = 1f - MathF.Exp(-MathF.Tau * c / Rate);
+            float t = i / (float)Rate;
+            // The cut-off moves slowly: refresh the filter every 32 samples.
+            if ((i & 31) == 0) k = 1f - MathF.Exp(-MathF.Tau * c0 * MathF.Pow(ratio, i / (float)n) / Rate);
             float x = Noise1();
             lp += k * (x - lp);
             if (flicker > 0 && (i & 127) == 0) gate = 1f - flicker * Rand();
