@@ -33,8 +33,12 @@ public sealed class HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string? Value()
             {
+                if (inline != null) return inline.Length > 0 ? inline : null;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }

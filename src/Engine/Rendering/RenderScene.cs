@@ -8,7 +8,13 @@ public sealed class RenderScene
     readonly List<Renderer> _renderers = new();
     readonly List<BlobShadow> _shadows = new();
 
+    readonly Dictionary<string, GeneratedTexture> _generated = new(StringComparer.Ordinal);
+
     internal RenderScene() { }
+
+    /// <summary>Registers pixels under a texture path; materials naming that path draw them.</summary>
+    public void RegisterTexture(string path, GeneratedTexture texture) => _generated[path] = texture;
+    public GeneratedTexture? FindGeneratedTexture(string path) => _generated.TryGetValue(path, out var t) ? t : null;
 
     public IReadOnlyList<Camera> cameras => _cameras;
     public IReadOnlyList<Renderer> renderers => _renderers;
@@ -41,4 +47,20 @@ public sealed partial class World
     RenderScene? _rendering;
     /// <summary>Everything the renderer draws in this world.</summary>
     public RenderScene Rendering => _rendering ??= new RenderScene();
+}
+
+/// <summary>Pixels made in code and drawn as a texture under a path, in place of a file under content/.</summary>
+public sealed class GeneratedTexture
+{
+    public int width { get; }
+    public int height { get; }
+    /// <summary>Rows from the top, left to right.</summary>
+    public Color[] pixels { get; }
+    /// <summary>Nearest-pixel sampling keeps hard stripes hard (tracks).</summary>
+    public bool point { get; set; }
+    public GeneratedTexture(int width, int height, Color[] pixels)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length != width * height) throw new ArgumentException("pixels must be width x height");
+        this.width = width; this.height = height; this.pixels = pixels;
+    }
 }
