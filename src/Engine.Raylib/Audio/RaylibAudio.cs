@@ -87,7 +87,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDeviceBase
     sealed class ClipData
     {
         public Sound sound;
-        public readonly Stack<Sound> freeAliases = new();
+        public readonly Stack<int> freeAliases = new();
         public byte* wav;
         public int wavLength;
     }
@@ -96,6 +96,8 @@ public sealed unsafe class RaylibAudioDevice : AudioDeviceBase
 
     readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
     readonly List<StreamVoice> _streams = new();
+    // Every alias made, by slot; a voice keeps its slot so no handle is boxed per sound.
+    readonly List<Sound> _aliases = new();
 
     internal RaylibAudioDevice(int maxVoices) : base(maxVoices) { }
 
@@ -121,7 +123,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDeviceBase
     protected override void OnUnload(AudioClip clip)
     {
         if (!_clips.Remove(clip, out var d)) return;
-        while (d.freeAliases.Count > 0) RL.UnloadSoundAlias(d.freeAliases.Pop());
+        while (d.freeAliases.Count > 0) RL.UnloadSoundAlias(_aliases[d.freeAliases.Pop()]);
         RL.UnloadSound(d.sound);
         NativeMemory.Free(d.wav);
         d.wav = null;
@@ -145,8 +147,11 @@ public sealed unsafe class RaylibAudioDevice : AudioDeviceBase
             RL.PlayMusicStream(m);
             return;
         }
-        var s = d.freeAliases.Count > 0 ? d.freeAliases.Pop() : RL.LoadSoundAlias(d.sound);
-        v.native = s;
+        int slot;
+        if (d.freeAliases.Count > 0) slot = d.freeAliases.Pop();
+        else { slot = _aliases.Count; _aliases.Add(RL.LoadSoundAlias(d.sound)); }
+        v.slot = slot;
+        var s = _aliases[slot];
         RL.SetSoundVolume(s, v.volume);
         RL.SetSoundPitch(s, v.pitch);
         RL.SetSoundPan(s, Pan(v.pan));
@@ -162,43 +167,45 @@ public sealed unsafe class RaylibAudioDevice : AudioDeviceBase
                 RL.UnloadMusicStream(sv.music);
                 _streams.Remove(sv);
                 break;
-            case Sound s:
+            case null when v.slot >= 0:
+                var s = _aliases[v.slot];
                 RL.StopSound(s);
-                if (_clips.TryGetValue(v.clip, out var d)) d.freeAliases.Push(s);
+                if (_clips.TryGetValue(v.clip, out var d)) d.freeAliases.Push(v.slot);
                 else RL.UnloadSoundAlias(s);
                 break;
         }
         v.native = null;
+        v.slot = -1;
     }
 
     protected override void OnPause(Voice v)
     {
         if (v.native is StreamVoice sv) RL.PauseMusicStream(sv.music);
-        else if (v.native is Sound s) RL.PauseSound(s);
+        else if (v.slot >= 0) RL.PauseSound(_aliases[v.slot]);
     }
 
     protected override void OnResume(Voice v)
     {
         if (v.native is StreamVoice sv) RL.ResumeMusicStream(sv.music);
-        else if (v.native is Sound s) RL.ResumeSound(s);
+        else if (v.slot >= 0) RL.ResumeSound(_aliases[v.slot]);
     }
 
     protected override void OnVolume(Voice v)
     {
         if (v.native is StreamVoice sv) RL.SetMusicVolume(sv.music, v.volume);
-        else if (v.native is Sound s) RL.SetSoundVolume(s, v.volume);
+        else if (v.slot >= 0) RL.SetSoundVolume(_aliases[v.slot], v.volume);
     }
 
     protected override void OnPitch(Voice v)
     {
         if (v.native is StreamVoice sv) RL.SetMusicPitch(sv.music, v.pitch);
-        else if (v.native is Sound s) RL.SetSoundPitch(s, v.pitch);
+        else if (v.slot >= 0) RL.SetSoundPitch(_aliases[v.slot], v.pitch);
     }
 
     protected override void OnPan(Voice v)
     {
         if (v.native is StreamVoice sv) RL.SetMusicPan(sv.music, Pan(v.pan));
-        else if (v.native is Sound s) RL.SetSoundPan(s, Pan(v.pan));
+        else if (v.slot >= 0) RL.SetSoundPan(_aliases[v.slot], Pan(v.pan));
     }
 
     protected override void OnMasterVolume(float v) => RL.SetMasterVolume(v);

@@ -47,11 +47,14 @@ public abstract class AudioDeviceBase : IAudioDevice
         public AudioClip clip = null!;
         public float time, volume, pitch, pan;
         public bool loop, paused;
-        /// <summary>The output's own handle for this voice.</summary>
+        /// <summary>The output's own handle for this voice: an object, or an index into its own table.</summary>
         public object? native;
+        public int slot = -1;
     }
 
     readonly List<Voice> _voices = new();
+    // Voices are reused: effects start every few frames in a match and should not make garbage.
+    readonly Stack<Voice> _spare = new();
     readonly List<AudioClip> _loaded = new();
     int _nextId = 1;
     float _master = 1f;
@@ -92,11 +95,10 @@ public abstract class AudioDeviceBase : IAudioDevice
         if (clip is null || clip.samples == 0 || _disposed) return 0;
         if (!Load(clip)) return 0;
         if (_voices.Count >= MaxVoices) End(OldestToSteal());
-        var v = new Voice
-        {
-            id = _nextId++, clip = clip, volume = Clamp01(volume), pitch = ClampPitch(pitch),
-            pan = Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f), loop = loop,
-        };
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.id = _nextId++; v.clip = clip; v.time = 0f; v.paused = false; v.native = null; v.slot = -1;
+        v.volume = Clamp01(volume); v.pitch = ClampPitch(pitch);
+        v.pan = Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f); v.loop = loop;
         if (_nextId == int.MaxValue) _nextId = 1;
         _voices.Add(v);
         OnStart(v);
@@ -188,6 +190,9 @@ public abstract class AudioDeviceBase : IAudioDevice
         var v = _voices[index];
         _voices.RemoveAt(index);
         OnStop(v);
+        v.clip = null!;
+        v.native = null;
+        _spare.Push(v);
     }
 
     Voice? Find(int id) { int i = IndexOf(id); return i >= 0 ? _voices[i] : null; }

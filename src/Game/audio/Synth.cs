@@ -41,13 +41,25 @@ internal sealed class Synth
     }
 
     /// <summary>Envelope: linear attack, then exponential decay with time constant tau (0 holds), short release at the end.</summary>
-    static float Env(float t, float dur, float atk, float tau)
+    struct Env
     {
-        float a = atk > 0 && t < atk ? t / atk : 1f;
-        if (tau > 0 && t > atk) a *= MathF.Exp(-(t - atk) / tau);
-        float rel = MathF.Min(0.012f, dur * 0.3f);
-        if (t > dur - rel) a *= MathF.Max(0f, (dur - t) / rel);
-        return a;
+        readonly float _dur, _atk, _rel, _mul;
+        float _decay;
+        public Env(float dur, float atk, float tau)
+        {
+            _dur = dur; _atk = atk; _rel = MathF.Min(0.012f, dur * 0.3f);
+            _mul = tau > 0 ? MathF.Exp(-1f / (tau * Rate)) : 1f;
+            _decay = 1f;
+        }
+        /// <summary>The level at time t; call once per sample, in order.</summary>
+        public float Next(float t)
+        {
+            float a = _atk > 0 && t < _atk ? t / _atk : 1f;
+            if (t > _atk) _decay *= _mul;
+            a *= _decay;
+            if (t > _dur - _rel) a *= MathF.Max(0f, (_dur - t) / _rel);
+            return a;
+        }
     }
 
     /// <summary>A tone sweeping exponentially from f0 to f1 over its duration.</summary>
@@ -57,6 +69,7 @@ internal sealed class Synth
         int s0 = Frames(t0), n = Frames(dur);
         float ph = 0f, sweep = n > 0 ? MathF.Pow(f1 / f0, 1f / n) : 1f;
         double fb = f0;
+        var env = new Env(dur, atk, tau);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
@@ -64,7 +77,7 @@ internal sealed class Synth
             fb *= sweep;
             if (vibHz > 0) f *= 1f + vibDepth * MathF.Sin(MathF.Tau * vibHz * t);
             ph += f / Rate; ph -= MathF.Floor(ph);
-            float a = amp * Env(t, dur, atk, tau);
+            float a = amp * env.Next(t);
             if (tremHz > 0) a *= 0.6f + 0.4f * MathF.Sin(MathF.Tau * tremHz * t);
             Add(s0 + i, a * Shape(w, ph));
         }
@@ -83,6 +96,7 @@ internal sealed class Synth
     {
         int s0 = Frames(t0), n = Frames(dur);
         float lp = 0f, gate = 1f, k = 0f, ratio = c1 / c0;
+        var env = new Env(dur, atk, tau);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
@@ -92,7 +106,7 @@ internal sealed class Synth
             lp += k * (x - lp);
             if (flicker > 0 && (i & 127) == 0) gate = 1f - flicker * Rand();
             float y = highPass ? x - lp : lp;
-            Add(s0 + i, amp * gate * Env(t, dur, atk, tau) * y);
+            Add(s0 + i, amp * gate * env.Next(t) * y);
         }
     }
 
