@@ -414,7 +414,8 @@ public sealed class ParticleSystem : Component
             p.velocity += g;
             var from = p.position;
             var to = from + p.velocity * dt;
-            if (ray != null && Collide(ray, col, ref p, from, to, local)) { _particles[i] = _particles[--_count]; continue; }
+            if (ray == null) p.position = to;
+            else if (Collide(ray, col, ref p, from, to, local)) { _particles[i] = _particles[--_count]; continue; }
             ApplyOverLifetime(ref p);
             i++;
         }
