@@ -13,13 +13,30 @@ public sealed class EffectsSystem : IEngineSystem
     int _iterating;
     bool _holes;
 
-    public EffectsSystem(World world) => this.world = world;
+    readonly ParticleRaycast _physicsRay;
+
+    public EffectsSystem(World world)
+    {
+        this.world = world;
+        _physicsRay = PhysicsRay; // made once: a method group would allocate at each use
+    }
 
     public World world { get; }
     /// <summary>Pull on particles with a gravity modifier of 1.</summary>
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
-    /// <summary>Ray test used by particle collisions; none means particles pass through everything.</summary>
+    /// <summary>Ray test used by particle collisions instead of the world's physics (solid colliders only).</summary>
     public ParticleRaycast? raycast { get; set; }
+
+    internal ParticleRaycast activeRaycast => raycast ?? _physicsRay;
+
+    bool PhysicsRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out Vector3 point, out Vector3 normal)
+    {
+        point = normal = default;
+        var physics = world.Physics;
+        if (physics is null || !physics.Raycast(origin, direction, out var hit, maxDistance, layerMask, QueryTriggerInteraction.Ignore)) return false;
+        point = hit.point; normal = hit.normal;
+        return true;
+    }
 
     public int ParticleSystemCount { get { int n = 0; foreach (var p in _particles) if (p is not null) n++; return n; } }
     public int TrailCount { get { int n = 0; foreach (var t in _trails) if (t is not null) n++; return n; } }

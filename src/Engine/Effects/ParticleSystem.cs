@@ -404,7 +404,7 @@ public sealed class ParticleSystem : Component
         bool local = m.simulationSpace == ParticleSystemSimulationSpace.Local;
         if (local && g != Vector3.Zero) g = transform.InverseTransformDirection(g);
         var col = collision;
-        var ray = col.enabled ? world.Effects.raycast : null;
+        var ray = col.enabled ? world.Effects.activeRaycast : null;
         int i = 0;
         while (i < _count)
         {

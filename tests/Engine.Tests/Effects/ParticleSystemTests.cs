@@ -246,6 +246,27 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Collision_uses_the_worlds_solid_colliders_by_default()
+    {
+        var (w, ps) = Make(p =>
+        {
+            p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.shape.enabled = false;
+            p.main.startSpeed = 0f;
+            p.main.gravityModifier = 1f;
+            p.collision.enabled = true;
+            p.emission.SetBursts(new ParticleBurst(0f, 1));
+        });
+        ps.transform.position = new Vector3(0, 1f, 0);
+        var ground = new GameObject(w, "ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(10, 1, 10); // top at y = 0.5
+        w.Step(0.0625f);
+        Assert.Equal(1, ps.particleCount);
+        Run(w, 1f, 0.0625f);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
     public void Play_and_stop_reach_child_systems()
     {
         var (w, ps) = Make(p => p.main.playOnAwake = false);
