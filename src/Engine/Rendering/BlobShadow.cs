@@ -7,7 +7,7 @@ public sealed class BlobShadow : Component
 {
     public float radius { get; set; } = 1f;
     /// <summary>Darkness at the centre, 0..1.</summary>
-    public float opacity { get; set; } = 0.45f;
+    public float opacity { get; set; } = 0.6f;
     /// <summary>Height of the ground the shadow lies on.</summary>
     public float groundHeight { get; set; }
     /// <summary>Height above the ground at which the shadow has faded out.</summary>
