@@ -559,10 +559,18 @@ public sealed class Animator : Component
 
     int Signature()
     {
-        int h = _controller!.version;
-        foreach (var l in _controller.layers)
-            foreach (var s in l.states)
-                h = h * 31 + (s.clip == null ? 0 : s.clip.version + 7919 * s.clip.bindings.Count);
+        // Runs every frame: index loops, as foreach over the read-only lists would allocate.
+        var layers = _controller!.layers;
+        int h = _controller.version;
+        for (int li = 0; li < layers.Count; li++)
+        {
+            var states = layers[li].states;
+            for (int si = 0; si < states.Count; si++)
+            {
+                var clip = states[si].clip;
+                h = h * 31 + (clip == null ? 0 : clip.version + 7919 * clip.bindings.Count);
+            }
+        }
         return h;
     }
 
