@@ -53,6 +53,7 @@ public sealed class CharacterMover : Component
         int steps = Math.Clamp((int)MathF.Ceiling(len / (r * 0.5f)), 1, 64);
         var step = delta / steps;
         var pos = start;
+        bool touched = false;
         for (int k = 0; k < steps; k++)
         {
             pos += step;
@@ -68,12 +69,13 @@ public sealed class CharacterMover : Component
                     if (!Geo.Contact(me, other, out var n, out float depth, out _) || depth <= Touch) continue;
                     pos += n * (depth - Touch * 0.5f);
                     me = Shape.Round(pos + off - up, pos + off + up, r);
-                    pushed = true;
+                    pushed = touched = true;
                     if (Vector3.Dot(n, delta) < 0) { isBlocked = true; blockNormal = n; }
                 }
                 if (!pushed) break;
             }
         }
+        if (!touched) pos = end; // no rounding drift from the small steps
         t.position = pos;
         lastMove = pos - start;
         return isBlocked;

@@ -1,0 +1,296 @@
+using System.Numerics;
+using static Teskal.Engine.Tests.Physics.Kit;
+
+namespace Teskal.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    // A trigger "t" at the origin and a solid sphere "b" that starts far off; both listen.
+    static (World w, SphereCollider t, SphereCollider b, List<string> log) Pair()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var t = Sphere(Obj(w, "t", Vector3.Zero), 1f, trigger: true);
+        var b = Sphere(Obj(w, "b", new Vector3(10, 0, 0)), 0.5f);
+        Listen(t.gameObject, log);
+        Listen(b.gameObject, log);
+        return (w, t, b, log);
+    }
+
+    [Fact]
+    public void Enter_then_stay_each_step_then_exit_on_both_sides()
+    {
+        var (w, _, b, log) = Pair();
+        w.Step(Dt);
+        Assert.Empty(log);
+        b.transform.position = new Vector3(1.2f, 0, 0);
+        w.Step(Dt);
+        w.Step(Dt);
+        w.Step(Dt);
+        b.transform.position = new Vector3(5, 0, 0);
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Equal(new[]
+        {
+            "t enter b", "b enter t",
+            "t stay b", "b stay t",
+            "t stay b", "b stay t",
+            "t exit b", "b exit t",
+        }, log);
+    }
+
+    public enum Ending { ColliderDisabled, ObjectDeactivated, ParentDeactivated, ObjectDestroyed, ColliderDestroyed }
+
+    static void End(World w, Collider c, Ending how)
+    {
+        switch (how)
+        {
+            case Ending.ColliderDisabled: c.enabled = false; break;
+            case Ending.ObjectDeactivated: c.gameObject.SetActive(false); break;
+            case Ending.ParentDeactivated:
+                var p = new GameObject(w, "parent");
+                c.transform.SetParent(p.transform);
+                p.SetActive(false);
+                break;
+            case Ending.ObjectDestroyed: w.Destroy(c.gameObject); break;
+            case Ending.ColliderDestroyed: w.Destroy(c); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Ending.ColliderDisabled, true)]
+    [InlineData(Ending.ColliderDisabled, false)]
+    [InlineData(Ending.ObjectDeactivated, true)]
+    [InlineData(Ending.ObjectDeactivated, false)]
+    [InlineData(Ending.ParentDeactivated, true)]
+    [InlineData(Ending.ParentDeactivated, false)]
+    [InlineData(Ending.ObjectDestroyed, true)]
+    [InlineData(Ending.ObjectDestroyed, false)]
+    [InlineData(Ending.ColliderDestroyed, true)]
+    [InlineData(Ending.ColliderDestroyed, false)]
+    public void Ending_either_side_sends_exit_at_once_to_the_side_still_alive(Ending how, bool endTrigger)
+    {
+        var (w, t, b, log) = Pair();
+        b.transform.position = new Vector3(1.2f, 0, 0);
+        w.Step(Dt);
+        log.Clear();
+
+        var gone = endTrigger ? (Collider)t : b;
+        var alive = endTrigger ? (Collider)b : t;
+        End(w, gone, how);
+
+        string aliveSees = $"{alive.gameObject.name} exit {gone.gameObject.name}";
+        Assert.Contains(aliveSees, log);
+        // An object that went away hears nothing; a collider switched off leaves its object listening.
+        bool goneObjectLive = how is Ending.ColliderDisabled or Ending.ColliderDestroyed;
+        Assert.Equal(goneObjectLive, log.Contains($"{gone.gameObject.name} exit {alive.gameObject.name}"));
+
+        int count = log.Count;
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Equal(count, log.Count); // no second exit, no stay
+    }
+
+    [Fact]
+    public void Destroying_inside_enter_waits_for_the_end_of_the_frame_then_sends_exit()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var bullet = Sphere(Obj(w, "bullet", Vector3.Zero), 0.5f, trigger: true);
+        var l = Listen(bullet.gameObject, log);
+        // Two targets enter in the same step; the bullet destroys itself on the first.
+        Listen(Sphere(Obj(w, "e1", new Vector3(0.5f, 0, 0))).gameObject, log);
+        Listen(Sphere(Obj(w, "e2", new Vector3(-0.5f, 0, 0))).gameObject, log);
+        bool aliveAfterDestroy = true;
+        l.onTriggerEnter = (self, _) =>
+        {
+            self.world.Destroy(self.gameObject);
+            aliveAfterDestroy &= self.gameObject; // still there until the frame ends
+        };
+
+        w.Step(Dt);
+
+        Assert.True(aliveAfterDestroy);
+        Assert.True(bullet.IsDestroyed);
+        Assert.Equal(new[]
+        {
+            "bullet enter e1", "e1 enter bullet",
+            "bullet enter e2", "e2 enter bullet",
+            "e1 exit bullet", "e2 exit bullet",
+        }, log);
+        log.Clear();
+        w.Step(Dt);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Deactivating_objects_inside_a_callback_ends_their_pairs_without_stale_events()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var t = Sphere(Obj(w, "t", Vector3.Zero), 2f, trigger: true);
+        var l = Listen(t.gameObject, log);
+        var others = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var g = Obj(w, "o" + i, new Vector3(i * 0.1f, 0, 0));
+            Sphere(g);
+            Listen(g, log);
+            others.Add(g);
+        }
+        // The first enter switches off every other object, including ones whose enter is still pending.
+        l.onTriggerEnter = (_, other) =>
+        {
+            if (other.gameObject != others[0]) return;
+            for (int i = 1; i < others.Count; i++) others[i].SetActive(false);
+        };
+
+        w.Step(Dt);
+        w.Step(Dt);
+
+        Assert.Equal(new[] { "t enter o0", "o0 enter t", "t stay o0", "o0 stay t" }, log);
+    }
+
+    [Fact]
+    public void Switching_the_trigger_off_in_its_own_enter_sends_exit_right_after()
+    {
+        var (w, t, b, log) = Pair();
+        b.transform.position = new Vector3(1.2f, 0, 0);
+        t.GetComponent<EventLog>()!.onTriggerEnter = (_, _) => t.enabled = false;
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Equal(new[] { "t enter b", "t exit b", "b exit t" }, log);
+    }
+
+    [Fact]
+    public void Layer_matrix_decides_which_pairs_meet_and_a_change_ends_a_pair()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var t = Sphere(Obj(w, "bullet", Vector3.Zero, Layers.Bullet), 1f, trigger: true);
+        Listen(t.gameObject, log);
+        Sphere(Obj(w, "hero", new Vector3(0.5f, 0, 0), Layers.Hero));
+        Sphere(Obj(w, "grass", new Vector3(-0.5f, 0, 0), Layers.Grass));
+        w.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Grass);
+        Assert.True(w.Physics.GetIgnoreLayerCollision(Layers.Grass, Layers.Bullet));
+        Assert.False(w.Physics.GetIgnoreLayerCollision(Layers.Bullet, Layers.Hero));
+
+        w.Step(Dt);
+        Assert.Equal(new[] { "bullet enter hero" }, log);
+
+        log.Clear();
+        w.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Hero);
+        w.Step(Dt);
+        Assert.Equal(new[] { "bullet exit hero" }, log);
+
+        log.Clear();
+        w.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Grass, false);
+        w.Step(Dt);
+        Assert.Equal(new[] { "bullet enter grass" }, log);
+    }
+
+    [Fact]
+    public void Moving_an_object_to_another_layer_is_seen_in_the_next_step()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        w.Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Enemy);
+        var t = Sphere(Obj(w, "bullet", Vector3.Zero, Layers.Bullet), 1f, trigger: true);
+        Listen(t.gameObject, log);
+        var e = Sphere(Obj(w, "e", new Vector3(0.5f, 0, 0), Layers.Enemy));
+        w.Step(Dt);
+        Assert.Empty(log);
+        e.gameObject.layer = Layers.Hero;
+        w.Step(Dt);
+        Assert.Equal(new[] { "bullet enter e" }, log);
+    }
+
+    [Fact]
+    public void Colliders_of_one_object_or_one_body_never_pair_and_body_objects_hear_child_events()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var root = Obj(w, "root", Vector3.Zero);
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        Listen(root, log);
+        Sphere(root, 1f, trigger: true);
+        Sphere(root, 1f);
+        var child = Obj(w, "child", Vector3.Zero, parent: root.transform);
+        Sphere(child, 1f, trigger: true);
+        Listen(child, log);
+        var stranger = Obj(w, "x", new Vector3(0.5f, 0, 0));
+        Sphere(stranger, 0.2f);
+
+        w.Step(Dt);
+
+        // Both triggers meet x; none of root's and child's colliders meet each other.
+        Assert.DoesNotContain(log, s => s.EndsWith(" root") || s.EndsWith(" child"));
+        Assert.Equal(1, log.Count(s => s == "child enter x"));
+        Assert.Equal(2, log.Count(s => s == "root enter x")); // its own trigger, and the child's through the body
+    }
+
+    [Fact]
+    public void An_object_activated_inside_a_trigger_counts_as_entering()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var blast = Obj(w, "blast", Vector3.Zero);
+        Sphere(blast, 2f, trigger: true);
+        Listen(blast, log);
+        blast.SetActive(false);
+        Sphere(Obj(w, "e", new Vector3(1, 0, 0)));
+        w.Step(Dt);
+        blast.SetActive(true);
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Equal(new[] { "blast enter e", "blast stay e" }, log);
+    }
+
+    [Fact]
+    public void Events_come_in_the_order_colliders_joined_whatever_their_positions()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var t = Sphere(Obj(w, "t", Vector3.Zero), 5f, trigger: true);
+        Listen(t.gameObject, log);
+        Sphere(Obj(w, "c", new Vector3(3, 0, 0)));
+        Sphere(Obj(w, "a", new Vector3(-3, 0, 0)));
+        Sphere(Obj(w, "b", new Vector3(0, 0, 0)));
+        w.Step(Dt);
+        Assert.Equal(new[] { "t enter c", "t enter a", "t enter b" }, log);
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_the_others_still_hear()
+    {
+        var (w, t, b, log) = Pair();
+        var errors = new List<string>();
+        w.Log.Echo = false;
+        w.Log.Logged += (lvl, m) => { if (lvl == LogLevel.Error) errors.Add(m); };
+        t.GetComponent<EventLog>()!.onTriggerEnter = (_, _) => throw new InvalidOperationException("boom");
+        b.transform.position = new Vector3(1.2f, 0, 0);
+        w.Step(Dt);
+        Assert.Contains("b enter t", log);
+        Assert.Single(errors);
+        Assert.Contains("OnTriggerEnter", errors[0]);
+    }
+
+    [Fact]
+    public void Time_scale_zero_runs_no_physics_step()
+    {
+        var (w, _, b, log) = Pair();
+        var body = Obj(w, "falling", new Vector3(0, 20, 0)).AddComponent<Rigidbody>();
+        Sphere(body.gameObject);
+        w.Time.timeScale = 0f;
+        b.transform.position = new Vector3(1.2f, 0, 0);
+        for (int i = 0; i < 10; i++) w.Step(Dt);
+        Assert.Empty(log);
+        Assert.Equal(20f, body.transform.position.Y);
+        Assert.Equal(Vector3.Zero, body.velocity);
+
+        w.Time.timeScale = 1f;
+        w.Step(Dt);
+        Assert.Equal(new[] { "t enter b", "b enter t" }, log);
+        Assert.True(body.transform.position.Y < 20f);
+    }
+}
