@@ -57,10 +57,12 @@ public static partial class Scenarios
         AddCore(list);
         AddPhysics(list);
         AddSaves(list);
+        AddAnimation(list);
         return list;
     }
 
     static partial void AddCore(List<Scenario> list);
     static partial void AddPhysics(List<Scenario> list);
     static partial void AddSaves(List<Scenario> list);
+    static partial void AddAnimation(List<Scenario> list);
 }
