@@ -42,7 +42,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<Mesh> _stale = new();
 
     public DrawStats stats;
-    /// <summary>Called inside the 3D pass after meshes and effects, with the camera; world-space panels draw here.</summary>
+    /// <summary>View times projection of the last frame (row vectors), for world-space panels.</summary>
+    public System.Numerics.Matrix4x4 lastViewProjection;
+    /// <summary>Called after the 3D pass with the camera, before the screen; world-space panels draw here.</summary>
     public Action<World, Camera>? drawWorldSpace;
     /// <summary>Called after the 3D pass, in window pixels; screen canvases draw here.</summary>
     public Action<World>? drawScreen;
@@ -146,14 +148,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawEffects(world, cam);
+        RL.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        lastViewProjection = view * proj;
         if (drawWorldSpace != null)
         {
+            // Panels project themselves to window pixels: drawn flat over the 3D view.
             Rlgl.DrawRenderBatchActive();
             drawWorldSpace(world, cam);
             Rlgl.DrawRenderBatchActive();
         }
-        RL.EndMode3D();
-        Rlgl.EnableBackfaceCulling();
         drawScreen?.Invoke(world);
         ForgetUnused(world.Time.frameCount);
     }
