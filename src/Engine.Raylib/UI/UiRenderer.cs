@@ -195,10 +195,10 @@ public static class UiRenderer
                 DrawMesh(mesh, m, view, tint, new Vector2(MathF.Cos(a), MathF.Sin(a)) * px, oc);
             }
         }
-        DrawMesh(mesh, m, view, tint, Vector2.Zero, null);
+        DrawMesh(mesh, m, view, tint, Vector2.Zero, null, g.desaturate);
     }
 
-    static void DrawMesh(VertexHelper mesh, Matrix4x4 m, in View view, Color tint, Vector2 shift, Color? solid)
+    static void DrawMesh(VertexHelper mesh, Matrix4x4 m, in View view, Color tint, Vector2 shift, Color? solid, bool grey = false)
     {
         var verts = mesh.vertices;
         var idx = mesh.indices;
@@ -222,7 +222,9 @@ public static class UiRenderer
                     if (c.W <= 1e-5f) c.W = 1e-5f;
                     s = new((c.X / c.W * 0.5f + 0.5f) * view.w, (0.5f - c.Y / c.W * 0.5f) * view.h);
                 }
-                Color col = solid is { } sc ? new Color(sc.r, sc.g, sc.b, sc.a * v.color.a / 255f) : (Color)v.color * tint;
+                Color col = solid is { } sc ? new Color(sc.r, sc.g, sc.b, sc.a * v.color.a / 255f) : (Color)v.color;
+                if (grey && solid == null) { float l = col.r * 0.3f + col.g * 0.59f + col.b * 0.11f; col = new Color(l, l, l, col.a); }
+                if (solid == null) col *= tint;
                 var (r, g, bl, a) = col.ToBytes();
                 Rlgl.Color4ub(r, g, bl, a);
                 Rlgl.TexCoord2f(v.uv0.X, 1f - v.uv0.Y);

@@ -50,7 +50,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void LateUpdate()
     {
         if (_pressed && !IsInteractable()) { _pressCount = 0; SetPressed(false); }
-        if (targetGraphic != null) targetGraphic.tintColor = IsInteractable() ? Color.white : disabledTint;
+        if (targetGraphic != null)
+        {
+            bool on = IsInteractable();
+            targetGraphic.tintColor = on ? Color.white : disabledTint;
+            targetGraphic.desaturate = !on;
+        }
     }
 
     protected internal override void OnDisable() { _pressCount = 0; SetPressed(false); }

@@ -40,6 +40,9 @@ public abstract class Graphic : Component, IColorTarget
     /// <summary>Multiplies the colour when drawing (buttons grey out through it).</summary>
     public Color tintColor { get; set; } = Color.white;
 
+    /// <summary>Drawn in greys (a disabled button), before the tint.</summary>
+    public bool desaturate { get; set; }
+
     /// <summary>False lets touches pass through this graphic.</summary>
     public bool raycastTarget { get; set; } = true;
 

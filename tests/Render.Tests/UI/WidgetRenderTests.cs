@@ -77,7 +77,8 @@ public class WidgetRenderTests
         Label(w, b2.transform, "Back 返回", 22, Vector2.Zero, new(200, 56));
         Image.CreateDot(w, b1.transform, 14, Color.FromBytes(240, 40, 40)).rectTransform.anchoredPosition = new(104, 26);
         var b3 = Panel(w, "BtnOff", panel.transform, new(0, -190), new(220, 56), Orange, 14);
-        b3.tintColor = new Color(0.55f, 0.55f, 0.55f, 0.8f);
+        b3.gameObject.AddComponent<Button>().interactable = false;
+        s.world.Step(1 / 60f);
         Label(w, b3.transform, "Locked 未解锁", 18, Vector2.Zero, new(200, 56));
 
         // Skill button with its cool-down sweep.
