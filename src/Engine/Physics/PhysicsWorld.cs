@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Teskal.Engine;
 
 /// <summary>
-/// The physics of a world. Each fixed step: bodies move, colliders are brought up to date, a sweep along x
-/// finds candidate pairs, exact tests keep the touching ones, contacts push dynamic bodies out, and then
+/// The physics of a world. Each fixed step: bodies move, colliders are brought up to date, a grid over the
+/// floor finds candidate pairs, exact tests keep the touching ones, contacts push dynamic bodies out, and then
 /// trigger and contact events go out in pair order (lower registration id first).
 /// Nothing here allocates once the buffers have grown to the scene's size.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public Rigidbody? rb;
         public int id, layer, version, rbEpoch;
         public bool trigger, dynamic, live;
+        public bool valid;          // finite shape: a NaN position must not touch everything
     }
 
     enum Evt : byte { Enter, Stay, Exit }
@@ -181,7 +182,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Integrate(dt);
         RefreshOrder();
         for (int i = 0; i < _orderCount; i++) Sync(_order[i]);
-        SortOrder();
         Detect();
         SortFound();
         ResolveContacts();
@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return v;
     }
 
-    /// <summary>Drops left colliders from the sweep order and appends the ones that joined.</summary>
+    /// <summary>Drops left colliders from the live list and appends the ones that joined.</summary>
     void RefreshOrder()
     {
         int n = 0;
@@ -250,10 +250,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             _order[_orderCount++] = s;
             Sync(s);
         }
-        // A big batch of newcomers: one full sort beats shifting each into place.
-        if (_added.Count > 64) SortOrderFull();
         _added.Clear();
-        // Slots freed since the last step are no longer in the order: they may be reused now.
+        // Slots freed since the last step are no longer listed: they may be reused now.
         for (int i = 0; i < _pendingFree.Count; i++) _free.Push(_pendingFree[i]);
         _pendingFree.Clear();
     }
@@ -275,6 +273,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (c._shapeDirty || v != e.version)
         {
             e.shape = c.ComputeShape();
+            e.valid = float.IsFinite(e.shape.min.X + e.shape.min.Y + e.shape.min.Z + e.shape.max.X + e.shape.max.Y + e.shape.max.Z)
+                && float.IsFinite(e.shape.radius + e.shape.half.X + e.shape.half.Y + e.shape.half.Z);
             e.version = v;
             c._shapeDirty = false;
         }
@@ -294,36 +294,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _slotCount; i++) if (_e[i].live) SyncIfStale(i);
     }
 
-    void SortOrder()
-    {
-        // Insertion sort: between steps the order barely changes.
-        var order = _order;
-        var e = _e;
-        for (int i = 1; i < _orderCount; i++)
-        {
-            int s = order[i];
-            float key = e[s].shape.min.X;
-            int j = i - 1;
-            while (j >= 0 && e[order[j]].shape.min.X > key) { order[j + 1] = order[j]; j--; }
-            order[j + 1] = s;
-        }
-    }
-
-    void SortOrderFull()
-    {
-        EnsureSort(_orderCount);
-        for (int i = 0; i < _orderCount; i++)
-        {
-            _sortIdx[i] = _order[i];
-            // Sortable integer key from the float, with the slot as a tie-break.
-            int bits = BitConverter.SingleToInt32Bits(_e[_order[i]].shape.min.X);
-            long k = bits >= 0 ? bits : bits ^ 0x7FFFFFFF;
-            _sortKeys[i] = (k << 32) | (uint)_order[i];
-        }
-        Array.Sort(_sortKeys, _sortIdx, 0, _orderCount);
-        Array.Copy(_sortIdx, _order, _orderCount);
-    }
-
     void EnsureSort(int n)
     {
         if (_sortKeys.Length < n)
@@ -334,43 +304,132 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    // Broad phase: a uniform grid over x and z (the arena floor), rebuilt each step by counting sort.
+    // A pair sharing several cells is tested only in the cell holding the low corner of their overlap.
+    // Colliders spanning many cells (floors, long walls) skip the grid and are tested against everyone.
+    const int BigCells = 64;
+    int[] _cx0 = new int[256], _cx1 = new int[256], _cz0 = new int[256], _cz1 = new int[256];
+    int[] _cellStart = new int[256], _cellFill = new int[256], _cellItems = new int[256];
+    readonly List<int> _big = new();
+
     void Detect()
     {
         _foundCount = 0;
-        var order = _order;
         int n = _orderCount;
-        var masks = _layerMasks;
+        if (n < 2) return;
+        var order = _order;
+        var e = _e;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, sum = 0;
+        int valid = 0;
         for (int i = 0; i < n; i++)
         {
-            ref var a = ref _e[order[i]];
-            float maxX = a.shape.max.X;
-            for (int j = i + 1; j < n; j++)
+            if (!e[order[i]].valid) continue;
+            valid++;
+            ref var sh = ref e[order[i]].shape;
+            minX = MathF.Min(minX, sh.min.X); minZ = MathF.Min(minZ, sh.min.Z);
+            maxX = MathF.Max(maxX, sh.max.X); maxZ = MathF.Max(maxZ, sh.max.Z);
+            sum += MathF.Max(sh.max.X - sh.min.X, sh.max.Z - sh.min.Z);
+        }
+        if (valid < 2) return;
+        if (!(maxX - minX < 1e7f) || !(maxZ - minZ < 1e7f)) { DetectAll(); return; } // absurd spans
+        // Cells about twice the typical size; coarser when the grid would outgrow the collider count.
+        float cell = MathF.Max(2f * sum / valid, 0.25f);
+        long nx, nz;
+        while (true)
+        {
+            nx = (long)((maxX - minX) / cell) + 1;
+            nz = (long)((maxZ - minZ) / cell) + 1;
+            if (nx * nz <= 4L * n + 64) break;
+            cell *= 1.5f;
+        }
+        int cols = (int)nx, cells = (int)(nx * nz);
+        if (_cx0.Length < n) { int m = Math.Max(n, _cx0.Length * 2); _cx0 = new int[m]; _cx1 = new int[m]; _cz0 = new int[m]; _cz1 = new int[m]; }
+        if (_cellStart.Length < cells + 1) { int m = Math.Max(cells + 1, _cellStart.Length * 2); _cellStart = new int[m]; _cellFill = new int[m]; }
+        Array.Clear(_cellStart, 0, cells + 1);
+        _big.Clear();
+        float inv = 1f / cell;
+        int total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!e[order[i]].valid) { _cx0[i] = -2; continue; }
+            ref var sh = ref e[order[i]].shape;
+            int x0 = (int)((sh.min.X - minX) * inv), x1 = (int)((sh.max.X - minX) * inv);
+            int z0 = (int)((sh.min.Z - minZ) * inv), z1 = (int)((sh.max.Z - minZ) * inv);
+            x1 = Math.Min(x1, cols - 1); z1 = Math.Min(z1, (int)nz - 1);
+            x0 = Math.Min(x0, x1); z0 = Math.Min(z0, z1);
+            _cx0[i] = x0; _cx1[i] = x1; _cz0[i] = z0; _cz1[i] = z1;
+            int span = (x1 - x0 + 1) * (z1 - z0 + 1);
+            if (span > BigCells) { _big.Add(i); _cx0[i] = -1; continue; }
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) _cellStart[z * cols + x + 1]++;
+            total += span;
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        if (_cellItems.Length < total) _cellItems = new int[Math.Max(total, _cellItems.Length * 2)];
+        Array.Copy(_cellStart, _cellFill, cells);
+        for (int i = 0; i < n; i++)
+        {
+            if (_cx0[i] < 0) continue;
+            for (int z = _cz0[i]; z <= _cz1[i]; z++)
+                for (int x = _cx0[i]; x <= _cx1[i]; x++) _cellItems[_cellFill[z * cols + x]++] = i;
+        }
+        for (int c = 0; c < cells; c++)
+        {
+            int s0 = _cellStart[c], s1 = _cellStart[c + 1];
+            if (s1 - s0 < 2) continue;
+            int cx = c % cols, cz = c / cols;
+            for (int a = s0; a < s1; a++)
             {
-                ref var b = ref _e[order[j]];
-                if (b.shape.min.X > maxX) break;
-                if (b.shape.min.Y > a.shape.max.Y || b.shape.max.Y < a.shape.min.Y ||
-                    b.shape.min.Z > a.shape.max.Z || b.shape.max.Z < a.shape.min.Z) continue;
-                bool trig = a.trigger || b.trigger;
-                if (!trig && !a.dynamic && !b.dynamic) continue;
-                if (ReferenceEquals(a.go, b.go)) continue;
-                if (a.rb != null && ReferenceEquals(a.rb, b.rb)) continue;
-                if ((masks[a.layer] & (1 << b.layer)) == 0) continue;
-                bool aFirst = a.id < b.id;
-                ref var lo = ref aFirst ? ref a : ref b;
-                ref var hi = ref aFirst ? ref b : ref a;
-                Vector3 normal = default, point = default;
-                float depth = 0;
-                if (trig) { if (!Geo.Overlap(lo.shape, hi.shape)) continue; }
-                else if (!Geo.Contact(lo.shape, hi.shape, out normal, out depth, out point)) continue;
-                if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
-                ref var p = ref _found[_foundCount++];
-                p.key = ((long)lo.id << 32) | (uint)hi.id;
-                p.a = lo.col!; p.b = hi.col!;
-                p.contact = !trig; p.entered = false; p.dead = false;
-                p.normal = normal; p.point = point; p.depth = depth;
-                p.relVel = !trig ? VelocityOf(lo.rb) - VelocityOf(hi.rb) : Vector3.Zero;
+                int i = _cellItems[a];
+                for (int b = a + 1; b < s1; b++)
+                {
+                    int j = _cellItems[b];
+                    if (Math.Max(_cx0[i], _cx0[j]) != cx || Math.Max(_cz0[i], _cz0[j]) != cz) continue;
+                    TestPair(order[i], order[j]);
+                }
             }
         }
+        for (int k = 0; k < _big.Count; k++)
+        {
+            int bi = _big[k];
+            for (int i = 0; i < n; i++)
+            {
+                if (i == bi || _cx0[i] == -2 || (_cx0[i] == -1 && i < bi)) continue; // two big ones meet once
+                TestPair(order[bi], order[i]);
+            }
+        }
+    }
+
+    void DetectAll()
+    {
+        for (int i = 0; i < _orderCount; i++)
+            for (int j = i + 1; j < _orderCount; j++) TestPair(_order[i], _order[j]);
+    }
+
+    void TestPair(int sa, int sb)
+    {
+        ref var a = ref _e[sa];
+        ref var b = ref _e[sb];
+        if (!a.valid || !b.valid || !Geo.AabbOverlap(a.shape, b.shape)) return;
+        bool trig = a.trigger || b.trigger;
+        if (!trig && !a.dynamic && !b.dynamic) return;
+        if (ReferenceEquals(a.go, b.go)) return;
+        if (a.rb != null && ReferenceEquals(a.rb, b.rb)) return;
+        if ((_layerMasks[a.layer] & (1 << b.layer)) == 0) return;
+        bool aFirst = a.id < b.id;
+        ref var lo = ref aFirst ? ref a : ref b;
+        ref var hi = ref aFirst ? ref b : ref a;
+        Vector3 normal = default, point = default;
+        float depth = 0;
+        if (trig) { if (!Geo.Overlap(lo.shape, hi.shape)) return; }
+        else if (!Geo.Contact(lo.shape, hi.shape, out normal, out depth, out point)) return;
+        if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
+        ref var p = ref _found[_foundCount++];
+        p.key = ((long)lo.id << 32) | (uint)hi.id;
+        p.a = lo.col!; p.b = hi.col!;
+        p.contact = !trig; p.entered = false; p.dead = false;
+        p.normal = normal; p.point = point; p.depth = depth;
+        p.relVel = !trig ? VelocityOf(lo.rb) - VelocityOf(hi.rb) : Vector3.Zero;
     }
 
     static Vector3 VelocityOf(Rigidbody? rb) => rb is null ? Vector3.Zero : rb.velocity;

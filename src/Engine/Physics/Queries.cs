@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         ref var e = ref _e[slot];
         if (!e.live || (layerMask & (1 << e.layer)) == 0 || (e.trigger && !triggers)) return false;
         SyncIfStale(slot);
-        return true;
+        return e.valid;
     }
 
     static bool RayAabb(Vector3 o, Vector3 invD, Vector3 min, Vector3 max, float maxDist)

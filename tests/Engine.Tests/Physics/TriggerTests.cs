@@ -294,3 +294,59 @@ public class TriggerTests
         Assert.True(body.transform.position.Y < 20f);
     }
 }
+
+public class BroadPhaseTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_overlapping_pair_is_found_once_whatever_the_sizes(int seed)
+    {
+        // Mostly small spheres, some large, and two that cover the whole arena (floors, long walls).
+        var w = Kit.NewWorld();
+        var rnd = new Random(seed);
+        var spheres = new List<SphereCollider>();
+        for (int i = 0; i < 300; i++)
+        {
+            var g = Kit.Obj(w, "s" + i, new Vector3(rnd.NextSingle() * 60, rnd.NextSingle() * 4, rnd.NextSingle() * 60));
+            float r = i < 2 ? 80f : i < 20 ? 2f + rnd.NextSingle() * 4f : 0.1f + rnd.NextSingle();
+            spheres.Add(Kit.Sphere(g, r, trigger: true));
+        }
+        var found = new List<string>();
+        foreach (var s in spheres) Kit.Listen(s.gameObject, found);
+
+        w.Step(Kit.Dt);
+
+        var expected = new List<string>();
+        for (int i = 0; i < spheres.Count; i++)
+            for (int j = 0; j < spheres.Count; j++)
+            {
+                if (i == j) continue;
+                float d = Vector3.Distance(spheres[i].transform.position, spheres[j].transform.position);
+                if (d < spheres[i].radius + spheres[j].radius) expected.Add($"s{i} enter s{j}");
+            }
+        expected.Sort(StringComparer.Ordinal);
+        found.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, found);
+    }
+}
+
+public class BadInputTests
+{
+    [Fact]
+    public void A_collider_at_a_NaN_position_meets_nothing_and_is_never_hit()
+    {
+        var w = Kit.NewWorld();
+        var log = new List<string>();
+        Kit.Listen(Kit.Sphere(Kit.Obj(w, "t", Vector3.Zero), 1f, trigger: true).gameObject, log);
+        Kit.Sphere(Kit.Obj(w, "near", new Vector3(0.5f, 0, 0)));
+        Kit.Listen(Kit.Sphere(Kit.Obj(w, "lost", new Vector3(float.NaN, 0, 0)), 1f, trigger: true).gameObject, log);
+
+        w.Step(Kit.Dt);
+
+        Assert.Equal(new[] { "t enter near" }, log);
+        Assert.True(w.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var h));
+        Assert.Equal("t", h.collider.gameObject.name);
+        Assert.Equal(2, w.Physics.OverlapSphere(Vector3.Zero, 10f).Length);
+    }
+}
