@@ -3,12 +3,12 @@ using Teskal.Engine.Raylib;
 
 namespace Teskal.App;
 
-/// <summary>The command line: options, data folder, script, scenes; then the window.</summary>
+/// <summary>The command line: options, data folder, script, scenes; then the window. <c>atExit</c> sees the world before the window closes (tests).</summary>
 public static class Launcher
 {
     public const string ShowcaseScene = "Showcase";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? atExit = null)
     {
         var o = HostOptions.Parse(args, out var error);
         if (o == null) { stderr.WriteLine(error); stderr.WriteLine(HostOptions.Usage); return DesktopHost.ExitBadInput; }
@@ -42,7 +42,7 @@ public static class Launcher
             Wiring.Start(h);
             h.world.Scenes.LoadScene(path);
         };
-        host.closing += Wiring.Stop;
+        host.closing += h => { atExit?.Invoke(h.world); Wiring.Stop(h); };
         return host.Run();
     }
 

@@ -22,7 +22,7 @@ public sealed class ScriptPlayer
     public ScriptPlayer(Script script) => _script = script;
 
     /// <summary>All commands ran (a final wait included).</summary>
-    public bool finished => _next >= _script.commands.Count && _waitLeft <= 0 && _framesLeft <= 0 && !_releasePointer && _releaseKey == Key.None;
+    public bool finished => _next >= _script.commands.Count && _waitLeft <= 1e-5f && _framesLeft <= 0 && !_releasePointer && _releaseKey == Key.None;
     public bool quitRequested { get; private set; }
     /// <summary>Files to save the frame being made into; the host clears the list once they are written.</summary>
     public List<string> pendingShots => _shots;
@@ -48,12 +48,9 @@ public sealed class ScriptPlayer
         }
         if (_pointerDown) input.SetPointer(0, toWindow(_pointer), true); // a held finger stays put
         if (_framesLeft > 0) { _framesLeft--; return; }
-        if (_waitLeft > 0)
-        {
-            _waitLeft -= dt;
-            if (_waitLeft > 1e-5f) return;
-            _waitLeft = 0;
-        }
+        // The frame that uses up a wait still belongs to it; the next command comes a frame later.
+        if (_waitLeft > 1e-5f) { _waitLeft -= dt; return; }
+        _waitLeft = 0;
         while (_next < _script.commands.Count)
         {
             var c = _script.commands[_next++];
@@ -62,7 +59,6 @@ public sealed class ScriptPlayer
                 case ScriptOp.Wait:
                     if (c.seconds <= 0) continue;
                     _waitLeft = c.seconds - dt;
-                    if (_waitLeft <= 1e-5f) _waitLeft = 0;
                     return;
                 case ScriptOp.Frames:
                     if (c.frames <= 0) continue;
