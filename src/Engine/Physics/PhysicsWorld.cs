@@ -262,6 +262,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ref var e = ref _e[slot];
         var c = e.col!;
         var t = c.transform;
+        // Walking up for the body every step is too dear for moving colliders: look again only when a body
+        // joined or left, or the collider changed parent.
         if (e.rbEpoch != _rbEpoch || !ReferenceEquals(e.parent, t.parent))
         {
             e.rbEpoch = _rbEpoch;
