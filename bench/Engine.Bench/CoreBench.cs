@@ -7,7 +7,7 @@ public static partial class Scenarios
 {
     static partial void AddCore(List<Scenario> list)
     {
-        list.Add(new Scenario("core/updating-objects", new[] { 1000, 5000, 20000 }, UpdatingObjects));
+        list.Add(new Scenario("core/updating-objects", new[] { 1000, 5000, 20000 }, UpdatingObjects, Frames: 6000));
     }
 
     /// <summary>Objects that each turn and move a little every frame, with a child carried along
