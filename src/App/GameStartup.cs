@@ -1,16 +1,53 @@
 using Teskal.Engine;
+using Teskal.Engine.Raylib;
 
 namespace Teskal.App;
 
 /// <summary>
 /// Where the game's start-up plugs into the desktop host: register the game's scenes and object templates
-/// here and return the path of the first scene. Until then the host opens the showcase.
+/// here and return the path of the first scene. Until the game's own first scene exists the host opens the showcase.
 /// </summary>
 public static class GameStartup
 {
     /// <summary>Registers scenes and templates; returns the first scene's path, or null when the game has none yet.</summary>
     public static string? Register(World world)
     {
+        GameRes.Init(world.Templates);
+        FPS.RegisterTemplate(world.Templates);
+        ErrorPage.Register(world);
         return null;
+    }
+
+    /// <summary>
+    /// The start-up calls, in the game's order: frame rate, data tables and texts in the chosen language,
+    /// then the four save files (which need the task and hero tables), then the optional frame-rate label.
+    /// Returns the data error that makes the game unplayable, or null.
+    /// </summary>
+    public static DataLoadError? Start(World world, HostOptions o, TextWriter? stderr = null)
+    {
+        if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1")
+        {
+            Log.debug = true;
+            Log.FilePath = DataFolder.FileOf("teskal.log");
+            try { DataFolder.Ensure(); } catch (IOException) { Log.FilePath = null; } catch (UnauthorizedAccessException) { Log.FilePath = null; }
+        }
+        world.Time.targetFrameRate = 60;
+        GameData.Init(world.Content, LanguageType(o.language));
+        if (GameData.LoadError is { } error) return error;
+        GameSave.Load();
+        FPS.Show();
+        return null;
+    }
+
+    /// <summary>1 for English, 0 for Chinese: --lang, then TESKAL_LANG, then the desktop's locale, else English.</summary>
+    public static int LanguageType(string? option)
+    {
+        var choice = option ?? Environment.GetEnvironmentVariable("TESKAL_LANG");
+        if (string.IsNullOrEmpty(choice))
+        {
+            var locale = Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } all ? all : Environment.GetEnvironmentVariable("LANG") ?? "";
+            return locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? 0 : 1;
+        }
+        return choice.Equals("cn", StringComparison.OrdinalIgnoreCase) || choice.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? 0 : 1;
     }
 }

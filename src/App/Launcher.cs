@@ -8,7 +8,10 @@ public static class Launcher
 {
     public const string ShowcaseScene = "Showcase";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? atExit = null)
+    /// <summary>Exit code when the game's data cannot be read: nothing can be played without it.</summary>
+    public const int ExitDataError = 1;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? atExit = null, string? contentRoot = null)
     {
         var o = HostOptions.Parse(args, out var error);
         if (o == null) { stderr.WriteLine(error); stderr.WriteLine(HostOptions.Usage); return DesktopHost.ExitBadInput; }
@@ -26,7 +29,7 @@ public static class Launcher
             catch (ScriptException e) { stderr.WriteLine(e.Message); return DesktopHost.ExitBadInput; }
         }
 
-        var world = CreateWorld(o, out var firstScene);
+        var world = CreateWorld(o, out var firstScene, contentRoot);
         var scene = o.scene ?? firstScene;
         var path = ScenePath(world, scene);
         if (path == null)
@@ -34,9 +37,20 @@ public static class Launcher
             stderr.WriteLine($"unknown scene '{scene}'");
             return DesktopHost.ExitBadInput;
         }
+
+        var dataError = GameStartup.Start(world, o, stderr);
+        if (dataError != null)
+        {
+            // Said on the console too, so it is seen even where no window can open.
+            stderr.WriteLine($"Teskal Arena cannot start: {dataError}");
+            if (!DesktopHost.HasDisplay()) return ExitDataError;
+            ErrorPage.Message = ErrorPage.Describe(dataError);
+            path = ErrorPage.ScenePath;
+        }
         if (!DesktopHost.HasDisplay()) { stderr.WriteLine(DesktopHost.NoDisplayMessage); return DesktopHost.ExitBadInput; }
 
         var host = new DesktopHost(o, world, script, dataDir, stdout, stderr);
+        if (dataError != null) host.exitCode = ExitDataError;
         host.started += h =>
         {
             Wiring.Start(h);
@@ -47,10 +61,10 @@ public static class Launcher
     }
 
     /// <summary>A world with the game's scenes and the showcase registered; <paramref name="firstScene"/> is what opens by default.</summary>
-    public static World CreateWorld(HostOptions o, out string firstScene)
+    public static World CreateWorld(HostOptions o, out string firstScene, string? contentRoot = null)
     {
         IClock clock = o.fixedStep ? new ManualClock(1f / 60f) : new RealClock();
-        var world = new World(clock);
+        var world = new World(clock, contentRoot);
         world.Time.targetFrameRate = 60;
         ShowcaseBuilder.Register(world);
         firstScene = GameStartup.Register(world) ?? ShowcaseScene;

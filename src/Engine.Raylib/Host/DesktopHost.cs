@@ -30,6 +30,8 @@ public sealed class DesktopHost
     public List<double> frameTimes { get; } = new();
     public bool recordFrameTimes { get; set; }
     public int frames { get; private set; }
+    /// <summary>What <see cref="Run"/> returns once the window has closed (the game sets 1 after a fatal error page).</summary>
+    public int exitCode { get; set; }
 
     public DesktopHost(HostOptions options, World world, Script? script, string screenshotFolder, TextWriter? stdout = null, TextWriter? stderr = null)
     {
@@ -66,7 +68,7 @@ public sealed class DesktopHost
             RL.CloseWindow();
             if (_raylibScratch != null) try { Directory.Delete(_raylibScratch, true); } catch (IOException) { }
         }
-        return 0;
+        return exitCode;
     }
 
     void OpenWindow()

@@ -19,10 +19,15 @@ public sealed class HostOptions
     /// <summary>Runs as fast as it can instead of at the target frame rate.</summary>
     public bool unpaced { get; set; }
     public bool help { get; set; }
+    /// <summary>"en" or "cn"; null lets the game choose from the environment.</summary>
+    public string? language { get; set; }
+    /// <summary>Writes the game's diagnostic log (console and a file in the data folder).</summary>
+    public bool debug { get; set; }
 
     public const string Usage =
         "usage: teskal-arena [--scene NAME] [--size WxH] [--fullscreen] [--data-dir DIR]\n" +
         "                    [--script FILE] [--fixed-step] [--quit-after SECONDS] [--hidden] [--unpaced]\n" +
+        "                    [--lang en|cn] [--debug]\n" +
         "       teskal-arena saves show ...";
 
     /// <summary>Reads the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
@@ -67,6 +72,14 @@ public sealed class HostOptions
                 case "--hidden": o.hidden = true; break;
                 case "--unpaced": o.unpaced = true; break;
                 case "--help": case "-h": o.help = true; break;
+                case "--lang":
+                    {
+                        var v = Value()?.ToLowerInvariant();
+                        if (v is not ("en" or "cn")) { error = $"--lang needs en or cn (got '{v}')"; return null; }
+                        o.language = v;
+                        break;
+                    }
+                case "--debug": o.debug = true; break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }

@@ -1,0 +1,80 @@
+using Teskal.App;
+
+namespace Teskal.Render.Tests.Host;
+
+// The launcher opens a window when there is a display and fills the game's static stores: one at a time.
+[Collection("Raylib window")]
+public class StartupTests
+{
+    static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
+    static string TempDir() => Directory.CreateTempSubdirectory("teskal-start-").FullName;
+
+    // Each test is a fresh start of the program: the process-wide stores begin empty.
+    public StartupTests() { GameData.Reset(); GameSave.Reset(); }
+
+    static readonly string[] SaveFiles = { "base.sav", "role.sav", "lv.sav", "task.sav" };
+
+    [Fact]
+    public void A_first_start_leaves_the_four_save_files()
+    {
+        var data = TempDir();
+        var err = new StringWriter();
+        int code = Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "1", "--data-dir", data, "--lang", "en" },
+            TextWriter.Null, err, contentRoot: Path.Combine(Repo(), "content"));
+        // Without a display the start-up still runs; only the window is refused.
+        Assert.Equal(Teskal.Engine.Raylib.DesktopHost.HasDisplay() ? 0 : 2, code);
+        foreach (var f in SaveFiles) Assert.True(File.Exists(Path.Combine(data, f)), $"{f} missing; stderr: {err}");
+        Assert.Equal("en", GameData.GetLanguage());
+    }
+
+    public static IEnumerable<object[]> BrokenData => new[]
+    {
+        new object[] { "missing", "" },
+        new object[] { "not json", "{ \"propHeroes\": [ broken" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenData))]
+    public void Broken_data_names_the_file_exits_with_1_and_touches_no_save(string what, string datas)
+    {
+        var content = TempDir();
+        foreach (var lang in new[] { "cn", "en" })
+        {
+            var src = Path.Combine(Repo(), "content", "Datas", lang);
+            var dst = Directory.CreateDirectory(Path.Combine(content, "Datas", lang)).FullName;
+            File.Copy(Path.Combine(src, "localization"), Path.Combine(dst, "localization"));
+            if (what != "missing") File.WriteAllText(Path.Combine(dst, "datas.json"), datas);
+        }
+        var data = TempDir();
+        var err = new StringWriter();
+        int code = Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0.2", "--data-dir", data, "--lang", "en" },
+            TextWriter.Null, err, contentRoot: content);
+        Assert.Equal(Launcher.ExitDataError, code);
+        Assert.Contains("cannot start", err.ToString());
+        Assert.Contains("Datas/en/datas", err.ToString());
+        Assert.Empty(Directory.GetFiles(data, "*.sav"));
+    }
+
+    [Fact]
+    public void Saves_show_reads_without_a_window_and_reports_missing_files()
+    {
+        var data = TempDir();
+        var output = new StringWriter();
+        var old = Console.Out;
+        int code;
+        try { Console.SetOut(output); code = Program.Main(new[] { "saves", "show", "--data-dir", data }); }
+        finally { Console.SetOut(old); }
+        Assert.Equal(0, code);
+        Assert.Contains("\"base.sav\": \"missing\"", output.ToString());
+        Assert.Empty(Directory.GetFiles(data));
+    }
+
+    [Theory]
+    [InlineData("en", 1)]
+    [InlineData("cn", 0)]
+    [InlineData("zh_CN", 0)]
+    public void The_language_option_picks_the_tables(string option, int type) =>
+        Assert.Equal(type, GameStartup.LanguageType(option));
+}
