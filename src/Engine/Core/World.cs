@@ -184,45 +184,33 @@ public sealed partial class World
     public void DontDestroyOnLoad(GameObject go) => go.transform.root.gameObject._kept = true;
 
     /// <summary>Instantiates a template as a fresh tree; null when there is no template.</summary>
-    public GameObject? Instantiate(Template? template, Transform? parent = null, bool worldPositionStays = false)
-    {
-        if (template is null) return null;
-        GameObject root;
-        Lifecycle.BeginBuild();
-        try
-        {
-            root = template.Builder(this);
-            if (parent != null) root.transform.SetParent(parent, worldPositionStays);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Template '{template.path}' failed to build: {e}");
-            Lifecycle.EndBuild();
-            return null;
-        }
-        Lifecycle.EndBuild();
-        return root;
-    }
+    public GameObject? Instantiate(Template? template, Transform? parent = null, bool worldPositionStays = false) =>
+        Build(template, root => { if (parent != null) root.transform.SetParent(parent, worldPositionStays); });
 
-    public GameObject? Instantiate(Template? template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        if (template is null) return null;
-        GameObject root;
-        Lifecycle.BeginBuild();
-        try
+    public GameObject? Instantiate(Template? template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(template, root =>
         {
-            root = template.Builder(this);
             if (parent != null) root.transform.SetParent(parent, false);
             root.transform.SetPositionAndRotation(position, rotation);
+        });
+
+    // Runs the builder with Awake deferred, places the root, then wakes the whole tree.
+    GameObject? Build(Template? template, Action<GameObject> place)
+    {
+        if (template is null) return null;
+        Lifecycle.BeginBuild();
+        try
+        {
+            var root = template.Builder(this);
+            place(root);
+            return root;
         }
         catch (Exception e)
         {
             Log.Error($"Template '{template.path}' failed to build: {e}");
-            Lifecycle.EndBuild();
             return null;
         }
-        Lifecycle.EndBuild();
-        return root;
+        finally { Lifecycle.EndBuild(); }
     }
 
     /// <summary>Instantiates the template registered at <paramref name="path"/>; null when there is none.</summary>
