@@ -3,6 +3,8 @@ using Teskal.Engine.Raylib;
 
 namespace Teskal.Render.Tests.Audio;
 
+// The program's windows open and close the same audio device: never at the same time as this test.
+[Collection("Raylib window")]
 public class RaylibAudioTests
 {
     [SkippableFact]
