@@ -54,9 +54,14 @@ public static class InputPoller
         input.mouseWheel = RL.GetMouseWheelMove();
 
         foreach (var (k, rl) in Keys) input.SetKey(k, RL.IsKeyDown(rl));
-        var typed = new System.Text.StringBuilder();
-        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
-        input.typed = typed.ToString();
+        // Most frames type nothing: build a string only when a character came.
+        int first = RL.GetCharPressed();
+        if (first != 0)
+        {
+            var typed = new System.Text.StringBuilder(char.ConvertFromUtf32(first));
+            for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+            input.typed = typed.ToString();
+        }
 
         bool pad = RL.IsGamepadAvailable(0);
         input.gamepadConnected = pad;
