@@ -48,7 +48,7 @@ public sealed class GameObject : EngineObject
     public bool activeInHierarchy => _activeInHierarchy;
     public bool isKeptAcrossScenes { get { var r = transform.root.gameObject; return r._kept; } }
 
-    public IReadOnlyList<Component> components => _components;
+    public ListView<Component> components => new(_components);
 
     public void SetActive(bool value)
     {

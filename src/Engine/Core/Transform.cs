@@ -26,7 +26,7 @@ public class Transform : Component
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
-    public IReadOnlyList<Transform> children => _children;
+    public ListView<Transform> children => new(_children);
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public Vector3 localPosition { get => _localPos; set { _localPos = value; MarkDirty(); } }

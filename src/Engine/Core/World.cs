@@ -76,7 +76,7 @@ public sealed partial class World
         return null;
     }
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ListView<GameObject> Roots => new(_roots);
     public int RoutineCount => Routines.Count;
 
     /// <summary>Runs one frame with the length the clock gives.</summary>
