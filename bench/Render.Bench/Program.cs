@@ -15,10 +15,12 @@ using Mesh = Teskal.Engine.Mesh;
 const int Bodies = 50, Particles = 300, Lines = 30, Panels = 40, Widgets = 48, Frames = 600, Warmup = 60;
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine(DesktopHost.NoDisplayMessage); return 2; }
 
-var ours = RunOurs();
+var passes = new PassLog();
+var ours = RunOurs(passes);
 var bare = RunBare();
 Report("engine renderer", ours);
 Report("bare Raylib", bare);
+passes.Report();
 Console.WriteLine($"ratio of medians: {Median(ours) / Median(bare):0.00}x");
 return 0;
 
@@ -26,7 +28,7 @@ static double Median(List<double> t) { var s = t.OrderBy(x => x).ToList(); retur
 static double P99(List<double> t) { var s = t.OrderBy(x => x).ToList(); return s[(int)(s.Count * 0.99)]; }
 static void Report(string name, List<double> t) => Console.WriteLine($"{name,-16} median {Median(t):0.00} ms  p99 {P99(t):0.00} ms  ({t.Count} frames)");
 
-static List<double> RunOurs()
+static List<double> RunOurs(PassLog passes)
 {
     var world = new World(new ManualClock(1f / 60f));
     world.Scenes.Register("Bench", (w, s) => Build(w));
@@ -35,6 +37,8 @@ static List<double> RunOurs()
     UiFonts? fonts = null;
     host.started += h =>
     {
+        h.renderer.finishEachPass = Environment.GetEnvironmentVariable("BENCH_FINISH") != null;
+        passes.renderer = h.renderer;
         if (world.Content.Root is { } root) { fonts = UiFonts.Load(root, new[] { "Bench 0123456789/ 竞技场" }); UiRenderer.Fonts = fonts; }
         EventSystem.Attach(world);
         var panels = new List<Canvas>();
@@ -45,6 +49,7 @@ static List<double> RunOurs()
             foreach (var c in panels) if (c.renderMode == CanvasRenderMode.WorldSpace) UiRenderer.DrawWorldPanel(c, h.renderer.lastViewProjection, RL.GetRenderWidth(), RL.GetRenderHeight());
         };
         world.Scenes.LoadScene("Bench");
+        world.CreateObject("pass log").AddComponent<PassProbe>().log = passes;
     };
     host.closing += h => { UiRenderer.UnloadSprites(); UiRenderer.Fonts = null; fonts?.Dispose(); };
     host.Run();
@@ -141,4 +146,35 @@ static unsafe List<double> RunBare()
     RL.UnloadMesh(mesh);
     RL.CloseWindow();
     return times;
+}
+
+// Reads the renderer's pass times of the frame before, once the warm-up is over.
+sealed class PassProbe : Component
+{
+    public PassLog? log;
+    protected override void Update() => log?.Add(world.Time.frameCount);
+}
+
+sealed class PassLog
+{
+    const int Warmup = 60;
+    public SceneRenderer? renderer;
+    readonly List<PassTimes> _frames = new();
+
+    public void Add(int frame) { if (frame > Warmup && renderer != null) _frames.Add(renderer.passTimes); }
+
+    public void Report()
+    {
+        if (_frames.Count == 0) return;
+        string how = renderer!.finishEachPass ? "CPU + GPU, finished after each pass" : "CPU only, BENCH_FINISH=1 adds the GPU";
+        Console.WriteLine($"passes, mean ms ({how}):");
+        void Line(string name, Func<PassTimes, double> f) => Console.WriteLine($"  {name,-12} {_frames.Average(f):0.00}");
+        Line("collect", t => t.collect);
+        Line("opaque", t => t.opaque);
+        Line("shadows", t => t.shadows);
+        Line("transparent", t => t.transparent);
+        Line("effects", t => t.effects);
+        Line("world panels", t => t.worldSpace);
+        Line("screen", t => t.screen);
+    }
 }

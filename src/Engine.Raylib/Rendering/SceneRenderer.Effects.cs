@@ -21,8 +21,10 @@ public sealed unsafe partial class SceneRenderer
         return r;
     }
 
+    readonly VertexStream _fx = new();
+
     void LoadEffects() { }
-    void UnloadEffects() { }
+    void UnloadEffects() => _fx.Dispose();
 
     void CollectEffects(World world)
     {
@@ -46,6 +48,7 @@ public sealed unsafe partial class SceneRenderer
         for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject);
     }
 
+    // Both blend modes go into the stream after the shadows: one upload, a draw call each.
     void DrawEffects(World world, Camera cam)
     {
         CollectEffects(world);
@@ -54,15 +57,12 @@ public sealed unsafe partial class SceneRenderer
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var camPos = cam.transform.position;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(0);
+        int start = _fx.count;
+        Span<int> first = stackalloc int[3];
         for (int pass = 0; pass < 2; pass++)
         {
             bool additive = pass == 1;
-            RL.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.Begin(DrawMode.Triangles);
+            first[pass] = _fx.count;
             foreach (var lr in _lines)
             {
                 if ((cam.cullingMask & (1 << lr.gameObject.layer)) == 0) continue;
@@ -75,8 +75,18 @@ public sealed unsafe partial class SceneRenderer
                 if ((ps.renderer.blendMode == ParticleBlendMode.Additive) != additive) continue;
                 DrawParticles(ps, right, up);
             }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
+        }
+        first[2] = _fx.count;
+        if (_fx.count == start) return;
+        _fx.Upload(start);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (first[pass + 1] == first[pass]) continue;
+            RL.BeginBlendMode(pass == 1 ? BlendMode.Additive : BlendMode.Alpha);
+            DrawFlat(_fx, first[pass], first[pass + 1] - first[pass]);
             RL.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
@@ -94,15 +104,15 @@ public sealed unsafe partial class SceneRenderer
             var pos = ps.ToWorld(p.position);
             float r = p.size * 0.5f;
             var (cr, cg, cb, ca) = c.ToBytes();
-            Rlgl.CheckRenderBatchLimit(DotSegments * 3);
+            uint mid = StreamVertex.Pack(cr, cg, cb, ca), rim = StreamVertex.Pack(cr, cg, cb, 0);
+            var d = _fx.Append(DotSegments * 3);
+            var pa = pos + (right * Dot[0].X + up * Dot[0].Y) * r;
             for (int k = 0; k < DotSegments; k++)
             {
-                var a = Dot[k]; var b = Dot[k + 1];
-                var pa = pos + (right * a.X + up * a.Y) * r;
+                var b = Dot[k + 1];
                 var pb = pos + (right * b.X + up * b.Y) * r;
-                Rlgl.Color4ub(cr, cg, cb, ca); Rlgl.Vertex3f(pos.X, pos.Y, pos.Z);
-                Rlgl.Color4ub(cr, cg, cb, 0); Rlgl.Vertex3f(pa.X, pa.Y, pa.Z);
-                Rlgl.Color4ub(cr, cg, cb, 0); Rlgl.Vertex3f(pb.X, pb.Y, pb.Z);
+                FxV(ref d[k * 3], pos, mid); FxV(ref d[k * 3 + 1], pa, rim); FxV(ref d[k * 3 + 2], pb, rim);
+                pa = pb;
             }
             stats.particles++;
         }
@@ -155,13 +165,12 @@ public sealed unsafe partial class SceneRenderer
             var p0 = _pts[i]; var p1 = _pts[i + 1];
             var s0 = _sides[i] * MathF.Max(0, w0); var s1 = _sides[i + 1] * MathF.Max(0, w1);
             var (r0, g0, b0, a0) = c0.ToBytes(); var (r1, g1, b1, a1) = c1.ToBytes();
-            Rlgl.CheckRenderBatchLimit(6);
-            V(p0 - s0, r0, g0, b0, a0); V(p1 - s1, r1, g1, b1, a1); V(p1 + s1, r1, g1, b1, a1);
-            V(p0 - s0, r0, g0, b0, a0); V(p1 + s1, r1, g1, b1, a1); V(p0 + s0, r0, g0, b0, a0);
+            uint k0 = StreamVertex.Pack(r0, g0, b0, a0), k1 = StreamVertex.Pack(r1, g1, b1, a1);
+            var d = _fx.Append(6);
+            FxV(ref d[0], p0 - s0, k0); FxV(ref d[1], p1 - s1, k1); FxV(ref d[2], p1 + s1, k1);
+            FxV(ref d[3], p0 - s0, k0); FxV(ref d[4], p1 + s1, k1); FxV(ref d[5], p0 + s0, k0);
         }
     }
-
-    static void V(Vector3 p, byte r, byte g, byte b, byte a) { Rlgl.Color4ub(r, g, b, a); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
 
     void Ensure(int n)
     {
