@@ -41,13 +41,10 @@ static List<double> RunOurs(PassLog passes)
         passes.renderer = h.renderer;
         if (world.Content.Root is { } root) { fonts = UiFonts.Load(root, new[] { "Bench 0123456789/ 竞技场" }); UiRenderer.Fonts = fonts; }
         EventSystem.Attach(world);
-        var panels = new List<Canvas>();
         if (Environment.GetEnvironmentVariable("BENCH_NO_UI") == null) h.renderer.drawScreen = w => UiRenderer.DrawScreen(w, RL.GetRenderWidth(), RL.GetRenderHeight());
+        // The game's own wiring: panels sorted far to near, drawn in one pass.
         if (Environment.GetEnvironmentVariable("BENCH_NO_UI") == null) h.renderer.drawWorldSpace = (w, cam) =>
-        {
-            Canvas.GetCanvases(w, panels);
-            foreach (var c in panels) if (c.renderMode == CanvasRenderMode.WorldSpace) UiRenderer.DrawWorldPanel(c, h.renderer.lastViewProjection, RL.GetRenderWidth(), RL.GetRenderHeight());
-        };
+            UiRenderer.DrawWorldPanels(w, cam.transform.position, h.renderer.lastViewProjection, RL.GetRenderWidth(), RL.GetRenderHeight());
         world.Scenes.LoadScene("Bench");
         world.CreateObject("pass log").AddComponent<PassProbe>().log = passes;
     };

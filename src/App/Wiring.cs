@@ -9,7 +9,6 @@ namespace Teskal.App;
 static class Wiring
 {
     static UiFonts? _fonts;
-    static readonly List<Canvas> Panels = new();
 
     public static void Start(DesktopHost host)
     {
@@ -27,16 +26,8 @@ static class Wiring
         host.renderer.drawWorldSpace = (w, cam) => DrawPanels(w, cam, host.renderer.lastViewProjection);
     }
 
-    // Far panels first, so near ones cover them.
-    static void DrawPanels(World w, Camera cam, System.Numerics.Matrix4x4 vp)
-    {
-        Canvas.GetCanvases(w, Panels);
-        Panels.RemoveAll(static c => c.renderMode != CanvasRenderMode.WorldSpace);
-        var cp = cam.transform.position;
-        Panels.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(b.transform.position, cp).CompareTo(System.Numerics.Vector3.DistanceSquared(a.transform.position, cp)));
-        int sw = Raylib_cs.Raylib.GetRenderWidth(), sh = Raylib_cs.Raylib.GetRenderHeight();
-        foreach (var c in Panels) UiRenderer.DrawWorldPanel(c, vp, sw, sh);
-    }
+    static void DrawPanels(World w, Camera cam, System.Numerics.Matrix4x4 vp) =>
+        UiRenderer.DrawWorldPanels(w, cam.transform.position, vp, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
 
     public static void Stop(DesktopHost host)
     {

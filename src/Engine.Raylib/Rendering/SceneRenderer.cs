@@ -179,6 +179,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         DrawSolid();
+        // A software renderer starts filling the floor and bodies on its own threads while we build the rest.
+        Flush();
         passTimes.opaque = Lap();
         DrawShadows(world, cam);
         passTimes.shadows = Lap();
@@ -200,7 +202,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawEffects(world, cam);
         RL.EndMode3D();
         Rlgl.EnableBackfaceCulling();
-        // A software renderer starts filling the 3D pass now, on its own threads, while we lay out the widgets.
+        // And the effects while we lay out the widgets (a flush between widget passes costs more than it gains).
         Flush();
         passTimes.effects = Lap();
         lastViewProjection = _viewProj;

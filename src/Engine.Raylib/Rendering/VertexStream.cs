@@ -88,4 +88,7 @@ public sealed unsafe class VertexStream : IDisposable
     }
 
     public void Dispose() { Release(); count = 0; }
+
+    /// <summary>Drops the GPU handles without freeing them: their window, and with it the GL context, is gone.</summary>
+    public void Forget() { _vao = _vbo = 0; _gpuCapacity = 0; count = 0; }
 }

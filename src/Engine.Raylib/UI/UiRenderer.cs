@@ -16,7 +16,18 @@ public static class UiRenderer
     static readonly List<Canvas> Canvases = new();
     static readonly Dictionary<int, Texture2D> Sprites = new();
     static readonly HashSet<int> MissingSprites = new();
-    static readonly List<(int x, int y, int w, int h)> Clips = new();
+    // Clip rectangles met this pass, and the stack of those open now (indexes into it).
+    static readonly List<(int x, int y, int w, int h)> ClipRects = new();
+    static readonly List<int> Clips = new();
+    // Every widget of a pass goes into one stream, drawn in runs of one texture and one clip rectangle.
+    static readonly VertexStream Stream = new();
+    static readonly List<Run> Runs = new();
+    static Vector2[] _screen = new Vector2[256];
+    static Shader _shader;
+    static int _mvpLoc, _samplerLoc;
+    static nint _window;
+
+    struct Run { public uint texture; public int clip, first, count; }
 
     /// <summary>The fonts labels draw with (set by <see cref="UiFonts.Load"/> or by the host).</summary>
     public static UiFonts? Fonts { get; set; }
@@ -61,6 +72,49 @@ public static class UiRenderer
         End();
     }
 
+    static readonly List<Canvas> Panels = new();
+    static float[] _panelKeys = new float[16];
+    static Canvas[] _panelOrder = new Canvas[16];
+
+    /// <summary>
+    /// Draws every world-space canvas of <paramref name="world"/>, far ones first so near ones cover them,
+    /// in one pass. <paramref name="cameraPosition"/> decides the order.
+    /// </summary>
+    public static void DrawWorldPanels(World world, Vector3 cameraPosition, Matrix4x4 viewProjection, int screenW, int screenH)
+    {
+        Canvas.GetCanvases(world, Panels);
+        int n = 0;
+        foreach (var c in Panels)
+        {
+            if (c.renderMode != CanvasRenderMode.WorldSpace) continue;
+            if (n == _panelKeys.Length) { Array.Resize(ref _panelKeys, n * 2); Array.Resize(ref _panelOrder, n * 2); }
+            _panelKeys[n] = -Vector3.DistanceSquared(c.transform.position, cameraPosition);
+            _panelOrder[n++] = c;
+        }
+        Array.Sort(_panelKeys, _panelOrder, 0, n);
+        Panels.Clear();
+        for (int i = 0; i < n; i++) { Panels.Add(_panelOrder[i]); _panelOrder[i] = null!; }
+        DrawWorldPanels(Panels, viewProjection, screenW, screenH);
+    }
+
+    /// <summary>
+    /// Draws several world-space canvases in the order given (far ones first) in one pass: cheaper than
+    /// one <see cref="DrawWorldPanel"/> each.
+    /// </summary>
+    public static void DrawWorldPanels(IReadOnlyList<Canvas> canvases, Matrix4x4 viewProjection, int screenW, int screenH)
+    {
+        Fonts?.ApplyPending();
+        Begin();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas || !canvas.isActiveAndEnabled) continue;
+            Content ??= canvas.world.Content;
+            DrawTree(canvas.transform, Matrix4x4.Identity, new View(canvas.transform.localToWorldMatrix * viewProjection, true, screenW, screenH), 1f, true);
+        }
+        End();
+    }
+
     /// <summary>
     /// Draws a world-space canvas as a billboard: centred at <paramref name="position"/>, facing the camera
     /// (its right and up axes), <paramref name="unitsPerCanvasUnit"/> world units per canvas unit.
@@ -86,6 +140,26 @@ public static class UiRenderer
         foreach (var t in Sprites.Values) Raylib_cs.Raylib.UnloadTexture(t);
         Sprites.Clear();
         MissingSprites.Clear();
+        if (_shader.Id != 0) Raylib_cs.Raylib.UnloadShader(_shader);
+        _shader = default;
+        Stream.Dispose();
+        _window = 0;
+    }
+
+    // GPU objects die with their window: a new window (tests open several) starts afresh.
+    static unsafe void EnsureGpu()
+    {
+        var win = (nint)Raylib_cs.Raylib.GetWindowHandle();
+        if (win != _window)
+        {
+            if (_window != 0) { Sprites.Clear(); MissingSprites.Clear(); Stream.Forget(); }
+            _shader = default;
+            _window = win;
+        }
+        if (_shader.Id != 0) return;
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragmentTextured);
+        _mvpLoc = Raylib_cs.Raylib.GetShaderLocation(_shader, "mvp");
+        _samplerLoc = Raylib_cs.Raylib.GetShaderLocation(_shader, "texture0");
     }
 
     readonly struct View
@@ -99,18 +173,62 @@ public static class UiRenderer
     static void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
         Clips.Clear();
+        ClipRects.Clear();
+        Stream.Clear();
+        Runs.Clear();
     }
 
-    static void End()
+    static unsafe void End()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        if (Clips.Count > 0) { Raylib_cs.Raylib.EndScissorMode(); Clips.Clear(); }
+        Clips.Clear();
+        if (Stream.count == 0) return;
+        EnsureGpu();
+        Stream.Upload();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        int clip = -1, slot = 0;
+        foreach (var r in Runs)
+        {
+            if (r.count == 0) continue;
+            if (r.clip != clip)
+            {
+                clip = r.clip;
+                if (clip < 0) Raylib_cs.Raylib.EndScissorMode();
+                else { var (x, y, w, h) = ClipRects[clip]; Raylib_cs.Raylib.BeginScissorMode(x, y, w, h); }
+            }
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.SetUniformMatrix(_mvpLoc, mvp);
+            Rlgl.SetUniform(_samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(r.texture != 0 ? r.texture : Rlgl.GetTextureIdDefault());
+            Stream.Draw(r.first, r.count);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    // Vertices of one texture (0: plain, drawn with any texture) under the current clip go on the last run when they can.
+    static void AddRun(uint texture, int first, int count)
+    {
+        int clip = Clips.Count > 0 ? Clips[^1] : -1;
+        if (Runs.Count > 0)
+        {
+            var last = Runs[^1];
+            if (last.clip == clip && last.first + last.count == first && (texture == 0 || last.texture == 0 || last.texture == texture))
+            {
+                if (last.texture == 0) last.texture = texture;
+                last.count += count;
+                Runs[^1] = last;
+                return;
+            }
+        }
+        Runs.Add(new Run { texture = texture, clip = clip, first = first, count = count });
     }
 
     // Maps a point of a widget's local space to target pixels; false when behind the camera.
@@ -158,22 +276,15 @@ public static class UiRenderer
         var clip = ((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1));
         if (Clips.Count > 0)
         {
-            var (px, py, pw, ph) = Clips[^1];
+            var (px, py, pw, ph) = ClipRects[Clips[^1]];
             clip = (Math.Max(clip.Item1, px), Math.Max(clip.Item2, py), Math.Min(clip.Item3, px + pw), Math.Min(clip.Item4, py + ph));
         }
         var rect = (clip.Item1, clip.Item2, Math.Max(0, clip.Item3 - clip.Item1), Math.Max(0, clip.Item4 - clip.Item2));
-        Clips.Add(rect);
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginScissorMode(rect.Item1, rect.Item2, rect.Item3, rect.Item4);
+        ClipRects.Add(rect);
+        Clips.Add(ClipRects.Count - 1);
     }
 
-    static void PopClip()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Clips.RemoveAt(Clips.Count - 1);
-        if (Clips.Count == 0) Raylib_cs.Raylib.EndScissorMode();
-        else { var (x, y, w, h) = Clips[^1]; Raylib_cs.Raylib.BeginScissorMode(x, y, w, h); }
-    }
+    static void PopClip() => Clips.RemoveAt(Clips.Count - 1);
 
     static void DrawGraphic(Graphic g, Matrix4x4 m, in View view, float alpha)
     {
@@ -182,6 +293,7 @@ public static class UiRenderer
         var tint = g.tintColor;
         tint.a *= alpha;
         if (tint.a <= 0.001f) return;
+        Project(mesh, m, view);
         if (g is Text { outline: true } label)
         {
             // Eight shifted copies in the rim colour make an even outline under the glyphs.
@@ -192,47 +304,57 @@ public static class UiRenderer
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4;
-                DrawMesh(mesh, m, view, tint, new Vector2(MathF.Cos(a), MathF.Sin(a)) * px, oc);
+                Emit(mesh, tint, new Vector2(MathF.Cos(a), MathF.Sin(a)) * px, oc);
             }
         }
-        DrawMesh(mesh, m, view, tint, Vector2.Zero, null, g.desaturate);
+        Emit(mesh, tint, Vector2.Zero, null, g.desaturate);
     }
 
-    static void DrawMesh(VertexHelper mesh, Matrix4x4 m, in View view, Color tint, Vector2 shift, Color? solid, bool grey = false)
+    // Widget vertices to target pixels, once per graphic however many copies are drawn.
+    static void Project(VertexHelper mesh, Matrix4x4 m, in View view)
+    {
+        var verts = mesh.vertices;
+        if (_screen.Length < verts.Count) _screen = new Vector2[Math.Max(verts.Count, _screen.Length * 2)];
+        var full = m * view.m;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var p = verts[i].position;
+            if (!view.perspective) { var q = Vector3.Transform(p, full); _screen[i] = new(q.X, q.Y); continue; }
+            var c = Vector4.Transform(new Vector4(p, 1), full);
+            if (c.W <= 1e-5f) c.W = 1e-5f;
+            _screen[i] = new((c.X / c.W * 0.5f + 0.5f) * view.w, (0.5f - c.Y / c.W * 0.5f) * view.h);
+        }
+    }
+
+    static void Emit(VertexHelper mesh, Color tint, Vector2 shift, Color? solid, bool grey = false)
     {
         var verts = mesh.vertices;
         var idx = mesh.indices;
-        var full = m * view.m;
-        foreach (var b in mesh.batches)
+        var batches = mesh.batches;
+        for (int bi = 0; bi < batches.Count; bi++)
         {
-            Rlgl.CheckRenderBatchLimit(b.indexCount);
-            uint tex = TextureFor(b.texture);
-            Rlgl.SetTexture(tex);
-            // Begin resets the texture when the draw mode changes: set it again inside.
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(tex);
-            for (int i = b.firstIndex; i < b.firstIndex + b.indexCount; i++)
+            var b = batches[bi];
+            if (b.indexCount <= 0) continue;
+            bool plain = b.texture == 0;
+            uint tex = plain ? 0 : TextureFor(b.texture);
+            int first = Stream.count;
+            var dst = Stream.Append(b.indexCount);
+            for (int i = 0; i < b.indexCount; i++)
             {
-                var v = verts[idx[i]];
-                Vector2 s;
-                if (!view.perspective) { var q = Vector3.Transform(v.position, full); s = new(q.X, q.Y); }
-                else
-                {
-                    var c = Vector4.Transform(new Vector4(v.position, 1), full);
-                    if (c.W <= 1e-5f) c.W = 1e-5f;
-                    s = new((c.X / c.W * 0.5f + 0.5f) * view.w, (0.5f - c.Y / c.W * 0.5f) * view.h);
-                }
+                int vi = idx[b.firstIndex + i];
+                var v = verts[vi];
                 Color col = solid is { } sc ? new Color(sc.r, sc.g, sc.b, sc.a * v.color.a / 255f) : (Color)v.color;
                 if (grey && solid == null) { float l = col.r * 0.3f + col.g * 0.59f + col.b * 0.11f; col = new Color(l, l, l, col.a); }
                 if (solid == null) col *= tint;
                 var (r, g, bl, a) = col.ToBytes();
-                Rlgl.Color4ub(r, g, bl, a);
-                Rlgl.TexCoord2f(v.uv0.X, 1f - v.uv0.Y);
-                Rlgl.Vertex2f(s.X + shift.X, s.Y + shift.Y);
+                ref var o = ref dst[i];
+                var s = _screen[vi];
+                o.position = new Vector3(s.X + shift.X, s.Y + shift.Y, 0);
+                o.uv = plain ? new Vector2(Shaders.NoTextureU, 0) : new Vector2(v.uv0.X, 1f - v.uv0.Y);
+                o.color = StreamVertex.Pack(r, g, bl, a);
             }
-            Rlgl.End();
+            AddRun(tex, first, b.indexCount);
         }
-        Rlgl.SetTexture(0);
     }
 
     static uint TextureFor(int id)
