@@ -22,6 +22,7 @@ public static partial class ShowcaseBuilder
     /// <summary>Where the parked hero and the parked red enemy stand (render tests look for them).</summary>
     public static readonly Vector3 HeroSpot = new(-3.5f, 0, -1f);
     public static readonly Vector3 EnemySpot = new(3.5f, 0, 2.5f);
+    public static readonly Vector3 GrassSpot = new(-1.2f, 0, 5.2f);
 
     public static void Register(World world) => world.Scenes.Register(Launcher.ShowcaseScene, Build);
 
@@ -50,19 +51,21 @@ public static partial class ShowcaseBuilder
         sun.fogDensity = 0.06f;
 
         BuildArena(w);
-        BuildGrass(w, new Vector3(-1.2f, 0, 5.2f));
+        BuildGrass(w, GrassSpot);
 
         var hero = Tank(w, "Hero", HeroHull, HeroTrim, HeroSpot, 20f);
         hero.AddComponent<ShowcaseTurretSweep>().speed = 35f;
         var red = Tank(w, "Enemy Red", EnemyRed, Color.FromBytes(255, 120, 90), EnemySpot, 200f);
         red.AddComponent<ShowcaseTurretSweep>().speed = -25f;
 
+        // Orange's loop runs through the grass for half of each lap, so the patch is seen turning see-through.
         var orange = Tank(w, "Enemy Orange", EnemyOrange, Color.FromBytes(255, 200, 90), new Vector3(0, 0, 6), 0);
         var drive = orange.AddComponent<ShowcaseDrive>();
-        drive.centre = new Vector3(-1.2f, 0, 5.2f); drive.radius = 3.2f; drive.speed = 0.55f;
-        var purple = Tank(w, "Enemy Purple", EnemyPurple, Color.FromBytes(210, 150, 255), new Vector3(6, 0, -3), 0);
+        drive.centre = GrassSpot + new Vector3(1f, 0, 0); drive.radius = 2.2f; drive.speed = 0.55f;
+        // Purple circles the free right of the view, clear of the skill button and the buttons below it.
+        var purple = Tank(w, "Enemy Purple", EnemyPurple, Color.FromBytes(210, 150, 255), new Vector3(8, 0, 4.8f), 0);
         var drive2 = purple.AddComponent<ShowcaseDrive>();
-        drive2.centre = new Vector3(6.5f, 0, -2.5f); drive2.radius = 2.2f; drive2.speed = -0.7f; drive2.phase = 2f;
+        drive2.centre = new Vector3(8f, 0, 3.5f); drive2.radius = 1.3f; drive2.speed = -0.8f; drive2.phase = 2f;
 
         BuildEffects(w, hero, red);
         BuildPanels(w, new[] { (hero, "Hero", true, 1f), (red, "Red Raider", false, 0.62f), (orange, "Blaze", false, 0.35f), (purple, "Violet", false, 0.85f) });
