@@ -16,8 +16,11 @@ const int Bodies = 50, Particles = 300, Lines = 30, Panels = 40, Widgets = 48, F
 if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine(DesktopHost.NoDisplayMessage); return 2; }
 
 var passes = new PassLog();
-var ours = RunOurs(passes);
-var bare = RunBare();
+// Alternate the two loops over three rounds: the software renderer's speed drifts with the machine's load,
+// and a drift must not land on one side only.
+var ours = new List<double>();
+var bare = new List<double>();
+for (int round = 0; round < 3; round++) { ours.AddRange(RunOurs(passes)); bare.AddRange(RunBare()); }
 Report("engine renderer", ours);
 Report("bare Raylib", bare);
 passes.Report();
@@ -34,6 +37,8 @@ static List<double> RunOurs(PassLog passes)
     world.Scenes.Register("Bench", (w, s) => Build(w));
     var o = new HostOptions { hidden = true, fixedStep = true, unpaced = true, quitAfter = (Frames + Warmup) / 60f };
     var host = new DesktopHost(o, world, null, Path.GetTempPath(), TextWriter.Null, Console.Error) { recordFrameTimes = true };
+    // Room for every frame up front, so recording is not counted as the frames' allocation.
+    host.frameTimes.Capacity = host.frameBytes.Capacity = Frames + Warmup + 16;
     UiFonts? fonts = null;
     host.started += h =>
     {
@@ -50,6 +55,8 @@ static List<double> RunOurs(PassLog passes)
     };
     host.closing += h => { UiRenderer.UnloadSprites(); UiRenderer.Fonts = null; fonts?.Dispose(); };
     host.Run();
+    var bytes = host.frameBytes.Skip(Warmup).ToList();
+    Console.WriteLine($"engine renderer  allocated {bytes.Average():0.0} bytes a frame on average, {bytes.Count(b => b > 0)} of {bytes.Count} frames allocated at all");
     return host.frameTimes.Skip(Warmup).ToList();
 }
 
@@ -156,7 +163,7 @@ sealed class PassLog
 {
     const int Warmup = 60;
     public SceneRenderer? renderer;
-    readonly List<PassTimes> _frames = new();
+    readonly List<PassTimes> _frames = new(4096); // sized up front: the probe must not allocate inside measured frames
 
     public void Add(int frame) { if (frame > Warmup && renderer != null) _frames.Add(renderer.passTimes); }
 

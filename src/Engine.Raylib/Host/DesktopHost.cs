@@ -29,6 +29,8 @@ public sealed class DesktopHost
     /// <summary>Time of each of the last frames in milliseconds (step and draw), newest last; benchmarks read it.</summary>
     public List<double> frameTimes { get; } = new();
     public bool recordFrameTimes { get; set; }
+    /// <summary>Bytes the game thread allocated in each recorded frame (the whole loop: input, step, draw).</summary>
+    public List<long> frameBytes { get; } = new();
     public int frames { get; private set; }
     /// <summary>What <see cref="Run"/> returns once the window has closed (the game sets 1 after a fatal error page).</summary>
     public int exitCode { get; set; }
@@ -98,6 +100,7 @@ public sealed class DesktopHost
         var sw = new System.Diagnostics.Stopwatch();
         while (true)
         {
+            long allocatedAtTop = GC.GetAllocatedBytesForCurrentThread();
             if (RL.WindowShouldClose()) { world.Quit(); break; }
             if (world.QuitRequested) break;
             int fps = _o.unpaced ? 0 : Math.Max(0, world.Time.targetFrameRate);
@@ -127,7 +130,11 @@ public sealed class DesktopHost
             RL.EndDrawing();
             sw.Stop();
             frames++;
-            if (recordFrameTimes) frameTimes.Add(sw.Elapsed.TotalMilliseconds);
+            if (recordFrameTimes)
+            {
+                frameTimes.Add(sw.Elapsed.TotalMilliseconds);
+                frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedAtTop);
+            }
 
             elapsed += dt;
             if (_script != null && (_script.quitRequested || _script.finished)) { world.Quit(); break; }
