@@ -6,7 +6,8 @@ namespace Teskal.Engine.UI;
 /// Turns the world's pointers into widget events each frame, before Update: press, release, click,
 /// drag (begin, move, end) and wheel, for several fingers at once. Touches go to the top-most canvas
 /// first and to the widget drawn last within it; canvas groups that do not block and masks are respected.
-/// Enter or the pad's South button clicks the selected widget.
+/// Enter or the pad's South button clicks the selected widget; the arrow keys, the d-pad, the left stick and
+/// Tab move the selection between buttons.
 /// </summary>
 public sealed class EventSystem : IEngineSystem
 {
@@ -20,8 +21,12 @@ public sealed class EventSystem : IEngineSystem
     public float dragThreshold { get; set; } = 5f;
     /// <summary>The widget that Enter and the pad's South button act on.</summary>
     public GameObject? selected { get; set; }
+    /// <summary>True after a key or pad moved the selection; a touch hides the focus ring again.</summary>
+    public bool showFocus { get; set; }
 
-    EventSystem(World world) { _world = world; }
+    readonly Navigation _navigation;
+
+    EventSystem(World world) { _world = world; _navigation = new Navigation(this); }
 
     /// <summary>The world's event system, created and registered on first use. The host calls this once.</summary>
     public static EventSystem Attach(World world)
@@ -59,6 +64,7 @@ public sealed class EventSystem : IEngineSystem
             if (!_pointers.TryGetValue(t.fingerId, out var p))
             {
                 if (t.phase == TouchPhase.Canceled) continue;
+                showFocus = false;
                 p = Press(t.fingerId, t.position);
                 // Pressed and lifted within one frame: still a tap.
                 if (ended) Release(p, t.position);
@@ -74,6 +80,7 @@ public sealed class EventSystem : IEngineSystem
 
         if (input.mouseWheel != 0) Scroll(input.mousePosition, input.mouseWheel);
 
+        _navigation.Step(_world);
         if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.South)) Submit();
     }
 
