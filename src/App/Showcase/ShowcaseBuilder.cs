@@ -121,6 +121,8 @@ public static partial class ShowcaseBuilder
             var band = w.CreateObject("Band", c.transform);
             var br = band.AddComponent<MeshRenderer>(); br.mesh = bandMesh; br.sharedMaterial = bandMat;
             c.AddComponent<BlobShadow>().radius = 1.0f;
+            // The game marks a crate to break this way: the right one flashes green and grey.
+            if (p.X > 8f) { c.AddComponent<HighlightableObject>(); c.AddComponent<HighLightControl>(); }
         }
 
         var pillarMat = Lit("pillar", Color.FromBytes(150, 156, 172));

@@ -25,6 +25,8 @@ public struct DrawStats
     /// <summary>Sub-meshes drawn, and those left out because they were outside the view.</summary>
     public int meshes, culled;
     public int drawCalls, transparent, shadows, particles, lines, panels;
+    /// <summary>Sub-meshes drawn with an outline.</summary>
+    public int outlines;
 }
 
 /// <summary>Milliseconds each pass of the last frame took on the CPU (with <see cref="SceneRenderer.finishEachPass"/>, also on the GPU).</summary>
@@ -36,7 +38,7 @@ public struct PassTimes
 /// <summary>
 /// Draws a world's 3D pass through its main camera: opaque meshes, blob shadows, transparent meshes back to front,
 /// then effects and world-space panels. Opaque meshes are written, already in world space, into one vertex
-/// stream per frame and drawn in a call or two per texture; transparent ones are uploaded once and drawn one by one.
+/// stream per frame and drawn in a call or two per texture, their outlines in one more; transparent ones are uploaded once and drawn one by one.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -271,9 +273,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     void Collect(World world, Camera cam, Vector3 camPos, Vector3 camFwd)
     {
-        _opaque.Clear(); _transparent.Clear();
+        _opaque.Clear(); _transparent.Clear(); _outlines.Clear();
+        _outlineEye = camPos;
         var frustum = new Frustum(_viewProj);
         int frame = world.Time.frameCount;
+        _frame = frame;
         var list = world.Rendering.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -301,7 +305,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     item.part = g.parts[p];
                     _transparent.Add(item);
                 }
-                else _opaque.Add(item);
+                else
+                {
+                    _opaque.Add(item);
+                    if (mr.hasOutline) AddOutline(mr, mesh, p, in model, mirrored);
+                }
                 stats.meshes++;
             }
         }
@@ -344,6 +352,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             run.count = _solid.count - run.first;
             _runs[r] = run;
         }
+        WriteOutlines();
         _solid.Upload();
     }
 
@@ -418,6 +427,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        DrawOutlines();
     }
 
     static void SetUniform(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
@@ -486,6 +496,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _stale.Clear();
         foreach (var (m, g) in _gpu) if (frame - g.frameSeen > 600) _stale.Add(m);
         foreach (var m in _stale) { foreach (var p in _gpu[m].parts) RL.UnloadMesh(p); _gpu.Remove(m); }
+        ForgetShells(frame);
     }
 
     public static RColor ToRl(EColor c)

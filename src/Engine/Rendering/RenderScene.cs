@@ -36,8 +36,11 @@ public sealed class RenderScene
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
     internal void Remove(Light l) => _lights.Remove(l);
-    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    /// <summary>Grows whenever a renderer starts or stops drawing, so caches of renderers know to look again.</summary>
+    public int renderersVersion { get; private set; }
+
+    internal void Add(Renderer r) { if (!_renderers.Contains(r)) { _renderers.Add(r); renderersVersion++; } }
+    internal void Remove(Renderer r) { if (_renderers.Remove(r)) renderersVersion++; }
     internal void Add(BlobShadow s) { if (!_shadows.Contains(s)) _shadows.Add(s); }
     internal void Remove(BlobShadow s) => _shadows.Remove(s);
 }

@@ -12,6 +12,13 @@ public abstract class Renderer : Component
 
     /// <summary>Later values draw later among transparent things at the same distance.</summary>
     public int sortingOrder { get; set; }
+
+    /// <summary>Colour of the outline drawn around the opaque parts of this renderer; alpha 0 draws none.</summary>
+    public Color outlineColor { get; set; } = Color.clear;
+    /// <summary>How far the outline stands out of the surface, in world units.</summary>
+    public float outlineWidth { get; set; } = DefaultOutlineWidth;
+    public const float DefaultOutlineWidth = 0.07f;
+    public bool hasOutline => outlineColor.a > 0 && outlineWidth > 0;
     public bool isVisible => enabled && gameObject.activeInHierarchy;
 
     public Material? sharedMaterial
