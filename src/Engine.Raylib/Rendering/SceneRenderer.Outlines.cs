@@ -23,10 +23,10 @@ public sealed unsafe partial class SceneRenderer
     int _outlineFirst, _outlineCount, _frame;
     Vector3 _outlineEye;
 
-    // How far, in widths, a hull sinks away from the eye. Along the line of sight it keeps its place on
-    // screen, but hides behind its own object's faces: parts that stick out a little (a crate's band) draw
-    // no lines across the body, while the rim against the floor far behind stays.
-    const float OutlineSink = 3f;
+    // How far, in widths, a hull comes towards the eye. Along the line of sight it keeps its place on
+    // screen, but its foot, under the floor, now passes the depth test: the rim goes all round a body
+    // standing on the ground. Things standing clearly in front still hide it.
+    const float OutlinePull = 3f;
 
     void AddOutline(MeshRenderer mr, Mesh mesh, int subMesh, in Matrix4x4 model, bool mirrored)
     {
@@ -39,8 +39,9 @@ public sealed unsafe partial class SceneRenderer
     }
 
     // Inverted hulls: each outlined sub-mesh again, pushed out by its width and wound inside out, so with
-    // back faces culled only the rim beyond the silhouette survives the depth test. They follow the opaque
-    // runs in the same stream and draw in one call.
+    // back faces culled only the far side and the foot of the hull draw. They follow the plain opaque runs
+    // in the same stream and draw in one call; the outlined meshes themselves draw right after, over their
+    // hulls, so only the rim beyond the silhouette stays and no lines cross the body.
     void WriteOutlines()
     {
         _outlineFirst = _solid.count;
@@ -70,7 +71,8 @@ public sealed unsafe partial class SceneRenderer
                 var p = Vector3.Transform(v[src], item.model) + shell.Offset(src);
                 var ray = p - _outlineEye;
                 float len = ray.Length();
-                o.position = len > 1e-6f ? p + ray * (item.width * OutlineSink / len) : p;
+                float pull = MathF.Min(item.width * OutlinePull, len * 0.5f);
+                o.position = len > 1e-6f ? p - ray * (pull / len) : p;
                 o.normal = Vector3.UnitY;
                 o.uv = Vector2.Zero;
                 o.color = item.color;
@@ -80,11 +82,16 @@ public sealed unsafe partial class SceneRenderer
         _outlineCount = _solid.count - _outlineFirst;
     }
 
-    void DrawOutlines()
+    void DrawOutlined()
     {
         if (_outlineCount == 0) return;
-        // Unlit and unfogged: a highlight must read at a glance anywhere in the arena.
+        // Unlit and unfogged: a highlight must read at a glance anywhere in the arena. The hull writes no
+        // depth, so its own body, drawn next, covers it everywhere the body shows.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         DrawFlat(_solid, _outlineFirst, _outlineCount);
+        Rlgl.EnableDepthMask();
+        DrawRuns(true);
     }
 
     // Shells of meshes no longer outlined (built per object and dropped, or no longer highlighted) go.

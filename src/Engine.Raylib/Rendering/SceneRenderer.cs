@@ -32,7 +32,7 @@ public struct DrawStats
 /// <summary>Milliseconds each pass of the last frame took on the CPU (with <see cref="SceneRenderer.finishEachPass"/>, also on the GPU).</summary>
 public struct PassTimes
 {
-    public double collect, opaque, shadows, transparent, effects, worldSpace, screen;
+    public double collect, opaque, shadows, outlines, transparent, effects, worldSpace, screen;
 }
 
 /// <summary>
@@ -99,11 +99,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public Surface s;
         public float dist;
         public int order;
-        public bool mirrored;
+        public bool mirrored, outlined;
     }
 
-    // Consecutive stream vertices drawn with one texture and one light mode.
-    struct SolidRun { public uint texture; public bool unlit; public int first, count; }
+    // Consecutive stream vertices drawn with one texture and one light mode; outlined ones draw after their hulls.
+    struct SolidRun { public uint texture; public bool unlit, outlined; public int first, count; }
 
     public void Load()
     {
@@ -186,6 +186,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         passTimes.opaque = Lap();
         DrawShadows(world, cam);
         passTimes.shadows = Lap();
+        // After the shadows, so a crate's own shadow does not dim the foot of its outline.
+        DrawOutlined();
+        passTimes.outlines = Lap();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => a.dist != b.dist ? b.dist.CompareTo(a.dist) : a.order.CompareTo(b.order));
@@ -307,8 +310,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 }
                 else
                 {
+                    item.outlined = mr.hasOutline;
                     _opaque.Add(item);
-                    if (mr.hasOutline) AddOutline(mr, mesh, p, in model, mirrored);
+                    if (item.outlined) AddOutline(mr, mesh, p, in model, mirrored);
                 }
                 stats.meshes++;
             }
@@ -325,35 +329,44 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // Opaque sub-meshes go into the stream grouped by texture and light mode, colour and uv transform
-    // baked into the vertices, so the whole opaque pass is a draw call per group.
+    // baked into the vertices, so the whole opaque pass is a draw call per group. Outlined ones follow
+    // the outline hulls, in groups of their own.
     void BuildSolid()
     {
         _solid.Clear();
         _runs.Clear();
+        AddRuns(false);
+        WriteOutlines();
+        if (_outlines.Count > 0) AddRuns(true);
+        _solid.Upload();
+    }
+
+    void AddRuns(bool outlined)
+    {
         var items = CollectionsMarshal.AsSpan(_opaque);
+        int start = _runs.Count;
         for (int i = 0; i < items.Length; i++)
         {
+            if (items[i].outlined != outlined) continue;
             uint tex = items[i].s.texture?.Id ?? 0;
             bool unlit = items[i].s.unlit;
-            int r = 0;
+            int r = start;
             while (r < _runs.Count && (_runs[r].texture != tex || _runs[r].unlit != unlit)) r++;
-            if (r == _runs.Count) _runs.Add(new SolidRun { texture = tex, unlit = unlit, first = -1 });
+            if (r == _runs.Count) _runs.Add(new SolidRun { texture = tex, unlit = unlit, outlined = outlined, first = -1 });
         }
-        for (int r = 0; r < _runs.Count; r++)
+        for (int r = start; r < _runs.Count; r++)
         {
             var run = _runs[r];
             run.first = _solid.count;
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly var it = ref items[i];
-                if ((it.s.texture?.Id ?? 0) != run.texture || it.s.unlit != run.unlit) continue;
+                if (it.outlined != outlined || (it.s.texture?.Id ?? 0) != run.texture || it.s.unlit != run.unlit) continue;
                 WriteWorld(in it);
             }
             run.count = _solid.count - run.first;
             _runs[r] = run;
         }
-        WriteOutlines();
-        _solid.Upload();
     }
 
     void WriteWorld(in DrawItem it)
@@ -395,7 +408,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    void DrawSolid()
+    void DrawSolid() => DrawRuns(false);
+
+    void DrawRuns(bool outlined)
     {
         if (_solid.count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -404,7 +419,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var white = new Vector4(1, 1, 1, 1);
         foreach (var run in _runs)
         {
-            if (run.count == 0) continue;
+            if (run.count == 0 || run.outlined != outlined) continue;
             var p = run.texture != 0 ? _litTex : _lit;
             Rlgl.EnableShader(p.shader.Id);
             Rlgl.SetUniformMatrix(p.mvp, mvp);
@@ -427,7 +442,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        DrawOutlines();
     }
 
     static void SetUniform(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);

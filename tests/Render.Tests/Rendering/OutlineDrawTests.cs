@@ -17,13 +17,15 @@ public class OutlineDrawTests
 
     static bool IsRed(Raylib_cs.Color c) => c.R > 180 && c.G < 80 && c.B < 80;
     static bool IsOutline(Raylib_cs.Color c) => c.R > 180 && c.G < 80 && c.B > 180;
-    static bool IsBackground(Raylib_cs.Color c) => c.R < 30 && c.G < 30 && c.B < 30;
+    static bool IsBackdrop(Raylib_cs.Color c) => (c.R < 30 && c.G < 30 && c.B < 30) || (c.R is > 90 and < 130 && c.G is > 90 and < 130 && c.B is > 90 and < 130);
 
     [SkippableTheory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]   // mirrored: the hull must still grow outwards
-    public void Two_cubes_show_a_rim_of_outline_colour_just_outside_their_silhouettes_only_when_outlined(bool outlined, bool mirrored)
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]   // mirrored: the hull must still grow outwards
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]   // standing on a floor seen from above: the rim goes round the foot too
+    public void Two_cubes_show_a_rim_of_outline_colour_just_outside_their_silhouettes_only_when_outlined(bool outlined, bool mirrored, bool onFloor)
     {
         Skip.If(!DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -36,14 +38,21 @@ public class OutlineDrawTests
             var cam = w.CreateObject("cam");
             cam.tag = "MainCamera";
             cam.AddComponent<Camera>().backgroundColor = Color.FromBytes(10, 10, 10);
-            cam.transform.position = new Vector3(0, 0, -6);
+            cam.transform.position = onFloor ? new Vector3(0, 5, -4.5f) : new Vector3(0, 0, -6);
+            if (onFloor)
+            {
+                cam.transform.LookAt(new Vector3(0, 0.5f, 0));
+                var floor = w.CreateObject("floor").AddComponent<MeshRenderer>();
+                floor.mesh = Primitives.Plane(20, 20);
+                floor.sharedMaterial = new Material("grey", Color.FromBytes(110, 110, 110)) { lit = false };
+            }
             var red = new Material("red", Color.FromBytes(230, 40, 40)) { lit = false };
             var cube = Primitives.Box(1f);
             foreach (var spot in Spots)
             {
                 var go = w.CreateObject("cube");
-                go.transform.position = spot;
-                go.transform.rotation = MathX.Euler(20, 30, 0);
+                go.transform.position = onFloor ? spot + new Vector3(0, 0.5f, 0) : spot;
+                go.transform.rotation = onFloor ? MathX.Euler(0, 30, 0) : MathX.Euler(20, 30, 0);
                 if (mirrored) go.transform.localScale = new Vector3(-1, 1, 1);
                 var r = go.AddComponent<MeshRenderer>();
                 r.mesh = cube; r.sharedMaterial = red;
@@ -65,7 +74,7 @@ public class OutlineDrawTests
                     foreach (var spot in Spots)
                     {
                         // Centre of the cube on screen (render textures read bottom-up).
-                        var clip = Vector4.Transform(new Vector4(spot, 1), sr.lastViewProjection);
+                        var clip = Vector4.Transform(new Vector4(onFloor ? spot + new Vector3(0, 0.5f, 0) : spot, 1), sr.lastViewProjection);
                         int cx = (int)((clip.X / clip.W * 0.5f + 0.5f) * W), cy = (int)((clip.Y / clip.W * 0.5f + 0.5f) * H);
                         Assert.True(IsRed(RL.GetImageColor(img, cx, cy)), "the outline covers the cube itself");
                         foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
@@ -77,16 +86,17 @@ public class OutlineDrawTests
                             {
                                 var c = RL.GetImageColor(img, x + dx * k, y + dy * k);
                                 rim |= IsOutline(c);
-                                clear &= IsBackground(c);
+                                clear &= IsBackdrop(c);
                             }
                             if (outlined) Assert.True(rim, $"no outline beyond the cube at {x},{y} going {dx},{dy}");
-                            else Assert.True(clear, $"something besides background beyond the cube at {x},{y} going {dx},{dy}");
+                            else Assert.True(clear, $"something besides the backdrop beyond the cube at {x},{y} going {dx},{dy}");
                         }
                     }
                 }
                 finally { RL.UnloadImage(img); }
-                // Both cubes in one opaque call; both outlines in one more.
-                Assert.Equal((outlined ? 2 : 0, outlined ? 2 : 1), (sr.stats.outlines, sr.stats.drawCalls));
+                // One call for the plain opaque meshes, one for both hulls, one for both outlined cubes.
+                int plain = !outlined || onFloor ? 1 : 0;
+                Assert.Equal((outlined ? 2 : 0, plain + (outlined ? 2 : 0)), (sr.stats.outlines, sr.stats.drawCalls));
             }
             finally { RL.UnloadRenderTexture(rt); sr.Dispose(); }
         }
