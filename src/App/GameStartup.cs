@@ -23,7 +23,7 @@ public static class GameStartup
     /// then the four save files (which need the task and hero tables), then the optional frame-rate label.
     /// Returns the data error that makes the game unplayable, or null.
     /// </summary>
-    public static DataLoadError? Start(World world, HostOptions o, TextWriter? stderr = null)
+    public static DataLoadError? Start(World world, HostOptions o)
     {
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1")
         {

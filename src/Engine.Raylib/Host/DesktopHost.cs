@@ -100,7 +100,7 @@ public sealed class DesktopHost
         var sw = new System.Diagnostics.Stopwatch();
         while (true)
         {
-            long allocatedAtTop = GC.GetAllocatedBytesForCurrentThread();
+            long allocatedAtTop = recordFrameTimes ? GC.GetAllocatedBytesForCurrentThread() : 0;
             if (RL.WindowShouldClose()) { world.Quit(); break; }
             if (world.QuitRequested) break;
             int fps = _o.unpaced ? 0 : Math.Max(0, world.Time.targetFrameRate);

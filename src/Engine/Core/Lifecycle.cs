@@ -140,7 +140,6 @@ internal sealed class Lifecycle
                     _w.Routines.StopAll(c);
                 }
             }
-            if (active) _w.OnObjectActivated(g); else _w.OnObjectDeactivated(g);
         }
         changed.Clear();
         _scratch.Push(changed);

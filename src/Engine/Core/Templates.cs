@@ -45,6 +45,19 @@ public sealed class ContentStore
     public static string? Locate()
     {
         var env = Environment.GetEnvironmentVariable("TESKAL_CONTENT");
+        var cwd = Directory.GetCurrentDirectory();
+        // Every world asks (tests make hundreds): walk the folders once per setting.
+        var cached = _located;
+        if (cached is { } c0 && c0.env == env && c0.cwd == cwd) return c0.root;
+        var root = Search(env);
+        _located = (env, cwd, root);
+        return root;
+    }
+
+    static (string? env, string cwd, string? root)? _located;
+
+    static string? Search(string? env)
+    {
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {

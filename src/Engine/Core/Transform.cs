@@ -177,13 +177,8 @@ public class Transform : Component
 
     void MarkChildren()
     {
-        for (int i = 0; i < _children.Count; i++)
-        {
-            var c = _children[i];
-            c.version++;
-            if (!c._dirty) { c._dirty = true; c.MarkChildren(); }
-            else c.MarkChildren();
-        }
+        // Every descendant moves with us: each gets a new version (physics re-syncs on it) and a stale pose.
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     void Refresh()

@@ -287,8 +287,6 @@ public sealed partial class World
     }
 
     internal void OnLayerChanged(GameObject g) { for (int i = 0; i < _systems.Count; i++) _systems[i].LayerChanged(g); }
-    internal void OnObjectActivated(GameObject g) { }
-    internal void OnObjectDeactivated(GameObject g) { }
     internal void OnObjectDestroyed(GameObject g) { for (int i = 0; i < _systems.Count; i++) _systems[i].ObjectDestroyed(g); }
 
     /// <summary>Destroys every root object not kept across scene changes.</summary>

@@ -40,18 +40,8 @@ public static class GameSave_Lv
 
     public static void Init() => data = new Data { vers = Data.Vers_New };
 
-    public static void Load()
-    {
-        var loaded = SaveFile.Load(fn, Data.ClassName, Data.FromNrbf);
-        if (loaded != null)
-        {
-            loaded.vers = Data.Vers_New;
-            data = loaded;
-            return;
-        }
-        Init();
-        Save();
-    }
+    public static void Load() =>
+        SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; }, Init, Save);
 
     public static void Save() => SaveFile.Write(fn, data.ToNrbf());
 

@@ -33,19 +33,8 @@ public static class GameSave_Task
 
     public static void Init() => data = new Data { vers = Data.Vers_New, progDate = Utils.GetDate() };
 
-    public static void Load()
-    {
-        var loaded = SaveFile.Load(fn, Data.ClassName, Data.FromNrbf);
-        if (loaded != null)
-        {
-            loaded.vers = Data.Vers_New;
-            data = loaded;
-            RefreshDaily();
-            return;
-        }
-        Init();
-        Save();
-    }
+    public static void Load() =>
+        SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; RefreshDaily(); }, Init, Save);
 
     public static void Save() => SaveFile.Write(fn, data.ToNrbf());
 
