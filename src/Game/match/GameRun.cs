@@ -137,9 +137,17 @@ public static class GameRun
         int s = playTime_full > 0 ? Math.Max((int)(playTime_full - playTime), 0) : (int)playTime;
         if (s == _shownSeconds) return _shownText;
         _shownSeconds = s;
-        int m = s / 60, r = s % 60;
-        _shownText = (s < 600 ? "0" : "") + m.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (r < 10 ? "0" : "")
-            + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int digits = 2;
+        for (int t = s / 6000; t > 0; t /= 10) digits++;
+        _shownText = string.Create(digits + 3, s, static (span, secs) =>
+        {
+            // Minutes with at least two digits (a leading 0 under 10), then two of seconds.
+            int min = secs / 60, sec = secs % 60, i = span.Length - 4;
+            for (int j = i; j >= 0; j--, min /= 10) span[j] = (char)('0' + min % 10);
+            span[^3] = ':';
+            span[^2] = (char)('0' + sec / 10);
+            span[^1] = (char)('0' + sec % 10);
+        });
         return _shownText;
     }
 

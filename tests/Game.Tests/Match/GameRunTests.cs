@@ -28,6 +28,7 @@ public class GameRunTests : IDisposable
     [InlineData(EGameMode.Lv, 605f, "10:05", false)]
     [InlineData(EGameMode.Buff, 3600f, "60:00", false)]
     [InlineData(EGameMode.Teach, 6000f, "100:00", false)]
+    [InlineData(EGameMode.Teach, 60059.5f, "1000:59", false)]
     public void Time_text_counts_up_without_a_limit_and_down_with_one(EGameMode mode, float played, string text, bool over)
     {
         GameRun.mode = mode;
