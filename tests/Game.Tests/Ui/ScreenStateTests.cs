@@ -184,6 +184,20 @@ public class ScreenStateTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_whose_animator_does_not_run_finishes_opening_and_closing_at_once()
+    {
+        var a = Dialog(true);
+        k.Manager(EScene.Game, a);
+        a.aniShow!.enabled = false;
+        UIMgr.ShowUI(EUI.Pause, true, k.Cb("a"));
+        k.Frame();
+        UIMgr.CloseUI(EUI.Pause, true, 0);
+        k.Frame();
+        Assert.Equal(new[] { "A.OnBeforeShow", "a.Opening:0", "a.Opened:0", "a.Closing:0", "a.Closed:0" }, Log);
+        Assert.True(a.IsClosed());
+    }
+
+    [Fact]
     public void The_show_parameter_is_kept_until_the_next_opening()
     {
         var a = Dialog(false, key: EUI.ConvertScene);

@@ -148,8 +148,8 @@ public abstract class UIBase : Component
     protected virtual void UpdateState(float dt)
     {
         if (state is not (EUIState.Opening or EUIState.Closing)) return;
-        // An animator that went away ends the animation at once rather than never.
-        if (aniShow != null && aniShow.GetCurrentAnimatorStateInfo(0).normalizedTime < 1f) return;
+        // An animator that went away or does not run ends the animation at once rather than never.
+        if (aniShow != null && aniShow.isActiveAndEnabled && aniShow.GetCurrentAnimatorStateInfo(0).normalizedTime < 1f) return;
         if (state == EUIState.Closing)
         {
             state = EUIState.Closed;
