@@ -78,6 +78,9 @@ sealed class BridgeWorld : IDisposable
 
     public SdkCtrl bridge => SdkCtrl.Ins!;
 
+    /// <summary>The length of the frames that taps and pad presses take: the clock's step.</summary>
+    public float FrameLength => world.Clock is ManualClock c ? c.Step : Dt;
+
     /// <summary>A callback that writes "NAME code" with the frame it came in.</summary>
     public Action<int> Cb(string name) => code => log.Add($"{name} {code} @{frame}");
 
@@ -91,6 +94,14 @@ sealed class BridgeWorld : IDisposable
         foreach (Key k in Enum.GetValues<Key>()) if (k != Key.None) i.SetKey(k, Array.IndexOf(keys, k) >= 0);
         frame++;
         world.Step(seconds);
+    }
+
+    /// <summary>A press and a release of a pad button, a frame each.</summary>
+    public void PadPress(GamepadButton button)
+    {
+        var i = world.Input;
+        i.BeginFrame(); i.SetPadButton(button, true); frame++; world.Step(FrameLength);
+        i.BeginFrame(); i.SetPadButton(button, false); frame++; world.Step(FrameLength);
     }
 
     public void Frames(int n) { for (int k = 0; k < n; k++) Frame(); }
@@ -107,10 +118,15 @@ sealed class BridgeWorld : IDisposable
     {
         var rt = widget.GetComponent<RectTransform>()!;
         var r = rt.rect;
-        var at = RectTransformUtility.WorldToScreenPoint(rt, new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        TapAt(RectTransformUtility.WorldToScreenPoint(rt, new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f)));
+    }
+
+    /// <summary>Presses and releases the mouse at a window point.</summary>
+    public void TapAt(Vector2 at)
+    {
         var i = world.Input;
-        i.BeginFrame(); i.SetPointer(0, at, true); frame++; world.Step(Dt);
-        i.BeginFrame(); i.SetPointer(0, at, false); frame++; world.Step(Dt);
+        i.BeginFrame(); i.SetPointer(0, at, true); frame++; world.Step(FrameLength);
+        i.BeginFrame(); i.SetPointer(0, at, false); frame++; world.Step(FrameLength);
     }
 
     public void Dispose() => SdkCtrl.Reset();
