@@ -87,7 +87,6 @@ public abstract class HostOverlay : Component
     {
         if (_leave >= 0) return;
         _leave = 0;
-        _group.interactable = false;
         if (EventSystem.Of(world) is { } es && (es.selected == null || es.selected.transform.IsChildOf(transform)))
             es.selected = _selectedBefore ? _selectedBefore : null;
         host.OverlayClosed(this);
