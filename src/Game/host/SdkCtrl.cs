@@ -43,10 +43,11 @@ public sealed class SdkCtrl : Component
     public ISdkHost? activity => _activity;
 
     /// <summary>
-    /// Whether the back key went down this frame and no screen took it. Until the screens say so,
-    /// Escape or the pad's B button.
+    /// False: the bridge reads Escape and the pad's B button itself. True: the screens route the back key and
+    /// call <see cref="BackKeyNotTaken"/> when none of them took it; only that counts.
     /// </summary>
-    public Func<bool>? backKeyDown;
+    public bool backKeyFromScreens;
+    bool _backNotTaken;
 
     // ---- start-up ----
 
@@ -123,14 +124,22 @@ public sealed class SdkCtrl : Component
             _state = EState.None;
             cb?.Invoke(code);
         }
-        if (_state == EState.None && BackKeyDown()) ExitGame();
+        bool back = BackKeyDown();
+        _backNotTaken = false;
+        if (_state == EState.None && back) ExitGame();
     }
 
     bool BackKeyDown()
     {
-        if (backKeyDown != null) return backKeyDown();
+        if (backKeyFromScreens) return _backNotTaken;
         var i = world.Input;
         return i.GetKeyDown(Key.Escape) || i.GetPadButtonDown(GamepadButton.East);
+    }
+
+    /// <summary>The back key went down and no screen took it (the screens' router calls this).</summary>
+    public static void BackKeyNotTaken()
+    {
+        if (Ins) Ins!._backNotTaken = true;
     }
 
     void Finish(int code)

@@ -205,6 +205,20 @@ public class SdkCtrlTests
     }
 
     [Fact]
+    public void With_the_screens_routing_the_back_key_only_a_key_no_screen_took_asks_to_exit()
+    {
+        using var b = With(out var host);
+        b.bridge.backKeyFromScreens = true;
+
+        b.Frame(Key.Escape);              // a screen took it
+        Assert.Empty(b.log);
+        SdkCtrl.BackKeyNotTaken();
+        b.Frame(Key.Escape);
+        b.Frame();
+        Assert.Equal(new[] { "host.exitGame" }, b.log);
+    }
+
+    [Fact]
     public void A_host_that_throws_on_a_request_fails_it_on_the_next_frame()
     {
         using var log = new LogCapture();
