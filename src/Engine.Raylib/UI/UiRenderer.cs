@@ -29,8 +29,22 @@ public static class UiRenderer
 
     struct Run { public uint texture; public int clip, first, count; }
 
-    /// <summary>The fonts labels draw with (set by <see cref="UiFonts.Load"/> or by the host).</summary>
+    /// <summary>
+    /// The window's fonts (their atlases are textures of the one window). Each world measures with its own
+    /// <see cref="World.TextMeasurer"/>; a world drawn here that still has the fixed measurer gets these installed.
+    /// </summary>
     public static UiFonts? Fonts { get; set; }
+
+    // The fonts of the world being drawn now: glyph textures are looked up there.
+    static UiFonts? _drawFonts;
+
+    static void UseFontsOf(World world)
+    {
+        var f = world.TextMeasurer as UiFonts;
+        if (f == null && Fonts != null && world.TextMeasurer is FixedTextMeasurer) f = Fonts.InstallOn(world);
+        _drawFonts = f ?? Fonts;
+        _drawFonts?.ApplyPending();
+    }
 
     /// <summary>Where sprite paths are resolved; the world's content store when unset.</summary>
     public static ContentStore? Content { get; set; }
@@ -41,7 +55,7 @@ public static class UiRenderer
     /// </summary>
     public static void DrawScreen(World world, int screenW, int screenH)
     {
-        Fonts?.ApplyPending();
+        UseFontsOf(world);
         Content ??= world.Content;
         Canvas.GetCanvases(world, Canvases);
         Begin();
@@ -65,7 +79,7 @@ public static class UiRenderer
     public static void DrawWorldPanel(Canvas canvas, Matrix4x4 viewProjection, int screenW, int screenH)
     {
         if (!canvas || !canvas.isActiveAndEnabled) return;
-        Fonts?.ApplyPending();
+        UseFontsOf(canvas.world);
         Content ??= canvas.world.Content;
         Begin();
         DrawTree(canvas.transform, Matrix4x4.Identity, new View(canvas.transform.localToWorldMatrix * viewProjection, true, screenW, screenH), 1f, true);
@@ -103,7 +117,7 @@ public static class UiRenderer
     /// </summary>
     public static void DrawWorldPanels(IReadOnlyList<Canvas> canvases, Matrix4x4 viewProjection, int screenW, int screenH)
     {
-        Fonts?.ApplyPending();
+        if (canvases.Count > 0 && canvases[0]) UseFontsOf(canvases[0].world);
         Begin();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -123,7 +137,7 @@ public static class UiRenderer
         float unitsPerCanvasUnit, Matrix4x4 viewProjection, int screenW, int screenH)
     {
         if (!canvas || !canvas.isActiveAndEnabled) return;
-        Fonts?.ApplyPending();
+        UseFontsOf(canvas.world);
         Content ??= canvas.world.Content;
         var r = Vector3.Normalize(cameraRight) * unitsPerCanvasUnit;
         var u = Vector3.Normalize(cameraUp) * unitsPerCanvasUnit;
@@ -140,6 +154,7 @@ public static class UiRenderer
         foreach (var t in Sprites.Values) Raylib_cs.Raylib.UnloadTexture(t);
         Sprites.Clear();
         MissingSprites.Clear();
+        _drawFonts = null;
         if (_shader.Id != 0) Raylib_cs.Raylib.UnloadShader(_shader);
         _shader = default;
         Stream.Dispose();
@@ -360,7 +375,7 @@ public static class UiRenderer
     static uint TextureFor(int id)
     {
         if (id == 0) return Rlgl.GetTextureIdDefault();
-        if (Fonts != null && Fonts.TryGetTexture(id, out var ft)) return ft.Id;
+        if (_drawFonts != null && _drawFonts.TryGetTexture(id, out var ft)) return ft.Id;
         if (Sprites.TryGetValue(id, out var t)) return t.Id;
         if (MissingSprites.Contains(id)) return Rlgl.GetTextureIdDefault();
         var name = UITextures.Name(id);

@@ -11,6 +11,7 @@ public class FpsTests
         var w = new World(contentRoot: null);
         FPS.RegisterTemplate(w.Templates);
         GameRes.Init(w.Templates);
+        using var current = w.Enter(); // start-up runs with its world current
         try
         {
             FPS.Show();
