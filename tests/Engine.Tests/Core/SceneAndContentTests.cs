@@ -4,8 +4,7 @@ public class SceneAndContentTests
 {
     static World MakeWithScenes(List<string> built)
     {
-        var w = new World();
-        w.Log.Echo = false;
+        var w = Teskal.TestKit.Harness.NewWorld();
         foreach (var path in new[] { "Scenes/Menu", "Scenes/Level" })
             w.Scenes.Register(path, (world, scene) => { built.Add(scene.path); new GameObject(world, scene.name + "-root"); });
         return w;
