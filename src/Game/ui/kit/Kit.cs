@@ -91,21 +91,22 @@ public static class Kit
         b.pressedScale = KitStyle.PressedScale;
         if (onClick != null) b.onClick.AddListener(onClick);
 
-        float h = rt.size.Y, pad = KitStyle.ButtonPadding, left = pad;
+        float h = rt.size.Y;
         KitIcon? ic = null;
+        float iconSize = 0;
         if (icon is { } kindOfIcon)
         {
-            float s = MathF.Min(h - 16, 40);
-            ic = Icon(rt.transform, Place.At(Anchor.Left, pos: new(pad, 0), size: new(s, s)), kindOfIcon);
-            left = pad + s + 6;
+            iconSize = MathF.Min(h - 16, 40);
+            ic = Icon(rt.transform, Place.At(Anchor.Left, pos: new(KitStyle.ButtonPadding, 0), size: new(iconSize, iconSize)), kindOfIcon);
         }
-        var label = Label(rt.transform, new Place { anchorMin = Vector2.Zero, anchorMax = Vector2.One, pivot = Anchor.Center, pos = new((left - pad) * 0.5f, 0), size = new(-left - pad, -8) },
-            key: key, text: text, size: fontSize, bold: true, outline: true, wrap: false, name: "Label");
+        var label = Label(rt.transform, Place.Fill(), key: key, text: text, size: fontSize, bold: true, outline: true, wrap: false,
+            align: ic != null ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, name: "Label");
         var dot = RedDot(rt.transform);
         dot.gameObject.SetActive(false);
 
         var kb = go.AddComponent<KitButton>();
-        kb.button = b; kb.background = bg; kb.label = label; kb.icon = ic; kb.redDot = dot;
+        kb.button = b; kb.background = bg; kb.label = label; kb.icon = ic; kb.iconSize = iconSize; kb.redDot = dot;
+        kb.Layout();
         return kb;
     }
 
@@ -128,10 +129,10 @@ public static class Kit
         band.cornerRadius = 6;
         band.raycastTarget = false;
         // A light strip on the upper half, as if lit from above.
-        var shine = Node(band.transform, "Shine", new Place { anchorMin = new(0, 0.52f), anchorMax = Vector2.One, pivot = Anchor.Center, size = new(-12, -5), pos = new(0, -2.5f) })
+        var shine = Node(band.transform, "Shine", new Place { anchorMin = new(0, 0.5f), anchorMax = Vector2.One, pivot = Anchor.Center })
             .gameObject.AddComponent<Image>();
-        shine.color = new Color(1, 1, 1, 0.14f);
-        shine.cornerRadius = 4;
+        shine.color = new Color(1, 1, 1, 0.1f);
+        shine.cornerRadius = 6;
         shine.raycastTarget = false;
         var title = Label(rt.transform, Place.Fill(), key: key, text: text, size: fontSize, bold: true, outline: true, wrap: false, name: "Title");
         title.label!.rectTransform.sizeDelta = new(-2 * h * 0.4f, -4);

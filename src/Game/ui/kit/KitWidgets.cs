@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Teskal.Engine;
 using Teskal.Engine.UI;
 
@@ -173,12 +174,16 @@ public static class KitFit
 /// </summary>
 public sealed class KitButton : Component
 {
+    const float Gap = 8;
     bool? _shownEnabled;
+    string? _laidOutText;
+    float _laidOutSize;
 
     public Button button { get; internal set; } = null!;
     public Image background { get; internal set; } = null!;
     public KitLabel label { get; internal set; } = null!;
     public KitIcon? icon { get; internal set; }
+    internal float iconSize;
     public Image redDot { get; internal set; } = null!;
 
     public ClickEvent onClick => button.onClick;
@@ -186,8 +191,34 @@ public sealed class KitButton : Component
     /// <summary>The red dot that marks something to do.</summary>
     public bool showDot { get => redDot.gameObject.activeSelf; set => redDot.gameObject.SetActive(value); }
 
+    /// <summary>
+    /// Centres the icon and the label as one group. The label's box is all the room beside the icon (its text is
+    /// fitted into that); only the group slides. Runs again by itself when the label's text or size changes.
+    /// </summary>
+    internal void Layout()
+    {
+        var t = label.label;
+        if (t == null) return;
+        _laidOutText = t.text;
+        _laidOutSize = t.fontSize;
+        var lr = t.rectTransform;
+        float w = background.rectTransform.rect.width, pad = KitStyle.ButtonPadding;
+        if (icon == null)
+        {
+            lr.Set(Vector2.Zero, Vector2.One, Anchor.Center, Vector2.Zero, new(-2 * pad, -8));
+            return;
+        }
+        float iconW = iconSize + Gap;
+        float room = MathF.Max(0, w - 2 * pad - iconW);
+        float shift = MathF.Max(0, (room - MathF.Min(t.preferredWidth, room)) * 0.5f);
+        icon.rectTransform.anchoredPosition = new(pad + shift, 0);
+        float left = pad + iconW + shift;
+        lr.Set(Vector2.Zero, Vector2.One, Anchor.Center, new(left + room * 0.5f - w * 0.5f, 0), new(room - w, -8));
+    }
+
     protected override void LateUpdate()
     {
+        if (label.label is { } lt && (!ReferenceEquals(lt.text, _laidOutText) || lt.fontSize != _laidOutSize)) Layout();
         bool on = button.IsInteractable();
         if (_shownEnabled == on) return;
         _shownEnabled = on;
