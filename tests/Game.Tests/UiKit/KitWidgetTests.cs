@@ -62,6 +62,20 @@ public class KitWidgetTests
         Assert.False(withIcon.redDot.raycastTarget);
     }
 
+    [Fact]
+    public void A_new_label_text_centres_icon_and_label_again_on_the_next_frame()
+    {
+        var b = Kit.Button(f.root, Place.Center(new(400, 64)), text: "OK", icon: EMoney.Gold);
+        float shortAt = b.icon!.rectTransform.anchoredPosition.X;
+        b.label.SetText("Double reward");
+        f.Frames(1);
+        float longAt = b.icon.rectTransform.anchoredPosition.X;
+        Assert.True(longAt < shortAt, $"icon at {shortAt} for a short label, {longAt} for a long one");
+        Assert.True(longAt >= KitStyle.ButtonPadding);
+        var label = b.label.label!.rectTransform.BoundsIn(b.background.rectTransform);
+        Assert.True(b.icon.rectTransform.BoundsIn(b.background.rectTransform).xMax <= label.xMin);
+    }
+
     [Theory]
     [InlineData(RibbonTone.Win)]
     [InlineData(RibbonTone.Loss)]
