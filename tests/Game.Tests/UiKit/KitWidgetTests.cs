@@ -63,6 +63,16 @@ public class KitWidgetTests
     }
 
     [Fact]
+    public void A_label_too_long_for_the_room_beside_the_icon_shrinks_into_it()
+    {
+        // Room: 200 - 2 x 12 padding - (40 icon + 8 gap) = 128; "Double reward" is 13 glyphs of half the size.
+        var b = Kit.Button(f.root, Place.Center(new(200, 64)), text: "Double reward", icon: EMoney.Gold);
+        Assert.Equal(128, b.label.label!.rectTransform.rect.width, 3);
+        Assert.Equal(19, b.label.label.fontSize);
+        Assert.True(KitFit.Fits(b.label.label));
+    }
+
+    [Fact]
     public void A_new_label_text_centres_icon_and_label_again_on_the_next_frame()
     {
         var b = Kit.Button(f.root, Place.Center(new(400, 64)), text: "OK", icon: EMoney.Gold);

@@ -134,8 +134,9 @@ public static class Kit
         shine.color = new Color(1, 1, 1, 0.1f);
         shine.cornerRadius = 6;
         shine.raycastTarget = false;
-        var title = Label(rt.transform, Place.Fill(), key: key, text: text, size: fontSize, bold: true, outline: true, wrap: false, name: "Title");
-        title.label!.rectTransform.sizeDelta = new(-2 * h * 0.4f, -4);
+        // The title keeps clear of the band's ends, where the tails fold behind.
+        var titlePlace = new Place { anchorMin = Vector2.Zero, anchorMax = Vector2.One, pivot = Anchor.Center, size = new(-2 * h * 0.4f, -4) };
+        var title = Label(rt.transform, titlePlace, key: key, text: text, size: fontSize, bold: true, outline: true, wrap: false, name: "Title");
 
         var r = rt.gameObject.AddComponent<KitRibbon>();
         r.band = band; r.leftTail = lt; r.rightTail = rtl; r.title = title;

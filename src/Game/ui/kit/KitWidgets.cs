@@ -199,21 +199,25 @@ public sealed class KitButton : Component
     {
         var t = label.label;
         if (t == null) return;
-        _laidOutText = t.text;
-        _laidOutSize = t.fontSize;
         var lr = t.rectTransform;
         float w = background.rectTransform.rect.width, pad = KitStyle.ButtonPadding;
         if (icon == null)
         {
             lr.Set(Vector2.Zero, Vector2.One, Anchor.Center, Vector2.Zero, new(-2 * pad, -8));
-            return;
+            if (label.fit) label.Fit();
         }
-        float iconW = iconSize + Gap;
-        float room = MathF.Max(0, w - 2 * pad - iconW);
-        float shift = MathF.Max(0, (room - MathF.Min(t.preferredWidth, room)) * 0.5f);
-        icon.rectTransform.anchoredPosition = new(pad + shift, 0);
-        float left = pad + iconW + shift;
-        lr.Set(Vector2.Zero, Vector2.One, Anchor.Center, new(left + room * 0.5f - w * 0.5f, 0), new(room - w, -8));
+        else
+        {
+            float iconW = iconSize + Gap;
+            float room = MathF.Max(0, w - 2 * pad - iconW);
+            lr.Set(Vector2.Zero, Vector2.One, Anchor.Center, new(pad + iconW + room * 0.5f - w * 0.5f, 0), new(room - w, -8));
+            if (label.fit) label.Fit();
+            float shift = MathF.Max(0, (room - MathF.Min(t.preferredWidth, room)) * 0.5f);
+            icon.rectTransform.anchoredPosition = new(pad + shift, 0);
+            lr.anchoredPosition += new Vector2(shift, 0);
+        }
+        _laidOutText = t.text;
+        _laidOutSize = t.fontSize;
     }
 
     protected override void LateUpdate()
