@@ -20,5 +20,7 @@ public static class GameReset
         FPS.Fps_Able = false;
         Log.Reset();
         Utils.Reset();
+        UI_Menu.ResetStatics();
+        GameSettings.Reset();
     }
 }

@@ -58,6 +58,16 @@ public static class GameSave_Base
             signTimes = NrbfReader.Int(r, nameof(signTimes)),
             teachStep = NrbfReader.Int(r, nameof(teachStep)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.moneys = new List<int>(moneys);
+            c.expRwds_free = new List<int>(expRwds_free);
+            c.expRwds_ad = new List<int>(expRwds_ad);
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>
@@ -76,7 +86,8 @@ public static class GameSave_Base
     public static void Load() =>
         SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; }, Init, Save);
 
-    public static void Save() => SaveFile.Write(fn, data.ToNrbf());
+    /// <summary>Writes the record; false when it was not written (logged), and the record keeps its values.</summary>
+    public static bool Save() => SaveFile.Write(fn, data.ToNrbf());
 
     /// <summary>Back to the empty record (tests).</summary>
     public static void Reset() => data = new Data();

@@ -33,6 +33,15 @@ public static class GameSave_Lv
             starFlags = NrbfReader.IntList(r, nameof(starFlags)),
             buffStages = NrbfReader.IntList(r, nameof(buffStages)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.starFlags = new List<int>(starFlags);
+            c.buffStages = new List<int>(buffStages);
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>
@@ -43,7 +52,8 @@ public static class GameSave_Lv
     public static void Load() =>
         SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; }, Init, Save);
 
-    public static void Save() => SaveFile.Write(fn, data.ToNrbf());
+    /// <summary>Writes the record; false when it was not written (logged), and the record keeps its values.</summary>
+    public static bool Save() => SaveFile.Write(fn, data.ToNrbf());
 
     /// <summary>Back to the empty record (tests).</summary>
     public static void Reset() => data = new Data();

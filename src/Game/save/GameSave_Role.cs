@@ -32,6 +32,8 @@ public static class GameSave_Role
             trialTimes = NrbfReader.Int(r, nameof(trialTimes)),
             strengthenTimes = NrbfReader.Int(r, nameof(strengthenTimes)),
         };
+
+        internal RoleData Copy() => (RoleData)MemberwiseClone();
     }
 
     public sealed class Data
@@ -60,6 +62,15 @@ public static class GameSave_Role
             roles = NrbfReader.ObjectList(r, nameof(roles), RoleData.ClassName, RoleData.FromNrbf),
             roleIdx = NrbfReader.Int(r, nameof(roleIdx)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.roles = new List<RoleData>(roles.Count);
+            foreach (var r in roles) c.roles.Add(r.Copy());
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>
@@ -76,7 +87,8 @@ public static class GameSave_Role
     public static void Load() =>
         SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; }, Init, Save);
 
-    public static void Save() => SaveFile.Write(fn, data.ToNrbf());
+    /// <summary>Writes the record; false when it was not written (logged), and the record keeps its values.</summary>
+    public static bool Save() => SaveFile.Write(fn, data.ToNrbf());
 
     /// <summary>Back to the empty record (tests).</summary>
     public static void Reset() => data = new Data();

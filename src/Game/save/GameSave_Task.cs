@@ -26,6 +26,14 @@ public static class GameSave_Task
             progs = NrbfReader.IntList(r, nameof(progs)),
             progDate = NrbfReader.Int(r, nameof(progDate)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.progs = new List<int>(progs);
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>
@@ -36,7 +44,8 @@ public static class GameSave_Task
     public static void Load() =>
         SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; RefreshDaily(); }, Init, Save);
 
-    public static void Save() => SaveFile.Write(fn, data.ToNrbf());
+    /// <summary>Writes the record; false when it was not written (logged), and the record keeps its values.</summary>
+    public static bool Save() => SaveFile.Write(fn, data.ToNrbf());
 
     /// <summary>Back to the empty record (tests).</summary>
     public static void Reset() => data = new Data();

@@ -42,7 +42,7 @@ internal static class SaveFile
     /// The load every store makes: the file's record goes to <paramref name="use"/>; a missing or unreadable
     /// file gives a fresh record (<paramref name="init"/>) that is written at once (<paramref name="save"/>).
     /// </summary>
-    public static void LoadInto<T>(string fileName, string className, Func<ClassRecord, T> map, Action<T> use, Action init, Action save) where T : class
+    public static void LoadInto<T>(string fileName, string className, Func<ClassRecord, T> map, Action<T> use, Action init, Func<bool> save) where T : class
     {
         var loaded = Load(fileName, className, map);
         if (loaded != null) { use(loaded); return; }
