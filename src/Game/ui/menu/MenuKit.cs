@@ -110,19 +110,31 @@ public static class MenuKit
         b.onClick.AddListener(Click(onClick));
         float h = rt.size.Y, w = rt.size.X;
         // A lighter band over the top half, lit from above like the ribbons.
-        var shine = Shape(rt.transform, new Place { anchorMin = new(0, 0.55f), anchorMax = Vector2.One, pivot = Anchor.Center, size = new(-6, -4), pos = new(0, -2) },
+        Shape(rt.transform, new Place { anchorMin = new(0, 0.55f), anchorMax = Vector2.One, pivot = Anchor.Center, size = new(-6, -4), pos = new(0, -2) },
             new Color(1, 1, 1, 0.12f), KitStyle.PanelRadius, name: "Shine");
-        float icon = MathF.Min(h - 24, 72);
-        var disc = Shape(rt.transform, Place.At(Anchor.Left, pos: new(14, 0), size: new(icon, icon)), new Color(0, 0, 0, 0.22f), icon * 0.5f, name: "IconDisc");
-        Picture(disc.transform, Place.Center(new(icon * 0.66f, icon * 0.66f)), glyph);
-        float textX = 14 + icon + 12, textW = w - textX - 12;
-        if (lineKey == null)
-            Kit.Label(rt.transform, TL(textX, 0, textW, h), key: titleKey, size: KitStyle.Heading, bold: true, outline: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Title");
+        bool wide = w >= 2.6f * h;
+        if (wide)
+        {
+            // Picture on the left, title and line beside it.
+            float icon = MathF.Min(h - 24, 80);
+            var disc = Shape(rt.transform, Place.At(Anchor.Left, pos: new(18, 0), size: new(icon, icon)), new Color(0, 0, 0, 0.22f), icon * 0.5f, name: "IconDisc");
+            Picture(disc.transform, Place.Center(new(icon * 0.62f, icon * 0.62f)), glyph);
+            float textX = 18 + icon + 16, textW = w - textX - 16;
+            Kit.Label(rt.transform, TL(textX, h * 0.5f - 40, textW, 46), key: titleKey, size: KitStyle.Title, bold: true, outline: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Title");
+            if (lineKey != null)
+                Kit.Label(rt.transform, TL(textX, h * 0.5f + 8, textW, 30), key: lineKey, size: KitStyle.Body, outline: true, align: TextAnchor.MiddleLeft, wrap: false,
+                    color: new Color(1, 1, 1, 0.88f), name: "Line");
+        }
         else
         {
-            Kit.Label(rt.transform, TL(textX, h * 0.5f - 34, textW, 36), key: titleKey, size: KitStyle.Heading, bold: true, outline: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Title");
-            Kit.Label(rt.transform, TL(textX, h * 0.5f + 2, textW, 30), key: lineKey, size: KitStyle.Small, outline: true, align: TextAnchor.MiddleLeft, wrap: false,
-                color: new Color(1, 1, 1, 0.85f), name: "Line");
+            // A small card: the picture in its top-left corner, the title and the line across the card below it.
+            float icon = MathF.Min(h * 0.42f, 52);
+            var disc = Shape(rt.transform, TL(12, 10, icon, icon), new Color(0, 0, 0, 0.22f), icon * 0.5f, name: "IconDisc");
+            Picture(disc.transform, Place.Center(new(icon * 0.64f, icon * 0.64f)), glyph);
+            Kit.Label(rt.transform, TL(14, 14 + icon - 4, w - 28, 32), key: titleKey, size: KitStyle.Heading - 2, bold: true, outline: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Title");
+            if (lineKey != null)
+                Kit.Label(rt.transform, TL(14, 14 + icon + 26, w - 28, 24), key: lineKey, size: KitStyle.Small - 2, outline: true, align: TextAnchor.MiddleLeft, wrap: false,
+                    color: new Color(1, 1, 1, 0.85f), name: "Line");
         }
         return b;
     }

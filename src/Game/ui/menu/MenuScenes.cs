@@ -103,8 +103,8 @@ public static class MenuScenes
         var cam = go.AddComponent<Camera>();
         cam.backgroundColor = background;
         cam.fieldOfView = 38;
-        go.transform.position = new Vector3(0, 4.6f, -9.5f);
-        go.transform.LookAt(new Vector3(0, 0.9f, 0));
+        go.transform.position = new Vector3(0, 5.6f, -10.5f);
+        go.transform.LookAt(new Vector3(0, 0.7f, 0));
         return cam;
     }
 
@@ -117,12 +117,23 @@ public static class MenuScenes
         var light = sun.AddComponent<Light>();
         light.ambientColor = Color.FromBytes(104, 116, 140);
 
+        // A wide dark floor under the stage, fading into the background with the fog.
+        var floor = w.CreateObject("Floor");
+        var fr = floor.AddComponent<MeshRenderer>();
+        fr.mesh = Primitives.Cylinder(30f, 0.1f, 48);
+        fr.sharedMaterial = new Material("floor", Color.FromBytes(38, 47, 62));
+        floor.transform.position = new Vector3(0, -0.56f, 6);
+        light.fog = true;
+        light.fogColor = Color.FromBytes(30, 38, 52);
+        light.fogStart = 12;
+        light.fogDensity = 0.08f;
+
         var root = w.CreateObject("RoleShow");
         var show = root.AddComponent<PartRoleShow>();
         // The pedestal: a dark drum with a cyan rim under a lighter top.
-        Part(w, root, "Base", Primitives.Cylinder(2.1f, 0.5f, 40), new Material("pedestal", Color.FromBytes(52, 62, 80)), new(0, -0.25f, 0));
-        Part(w, root, "Rim", Primitives.Cylinder(2.16f, 0.08f, 40), new Material("rim", Color.FromBytes(30, 220, 230)) { emissionColor = Color.FromBytes(12, 80, 90) }, new(0, -0.02f, 0));
-        Part(w, root, "Top", Primitives.Cylinder(1.95f, 0.06f, 40), new Material("top", Color.FromBytes(84, 98, 122)), new(0, 0.02f, 0));
+        Part(w, root, "Base", Primitives.Cylinder(2.0f, 0.5f, 40), new Material("pedestal", Color.FromBytes(52, 62, 80)), new(0, -0.25f, 0));
+        Part(w, root, "Rim", Primitives.Cylinder(2.06f, 0.08f, 40), new Material("rim", Color.FromBytes(30, 220, 230)) { emissionColor = Color.FromBytes(12, 80, 90) }, new(0, -0.02f, 0));
+        Part(w, root, "Top", Primitives.Cylinder(1.86f, 0.06f, 40), new Material("top", Color.FromBytes(84, 98, 122)), new(0, 0.02f, 0));
         int n = Math.Max(1, GameData.GetDataCnt_PropHero());
         show.roles = new GameObject?[n];
         for (int i = 0; i < n; i++)

@@ -119,7 +119,7 @@ public sealed class PartRoleHeadShow : Component
 public sealed class PartRoleHeadSelect : Component
 {
     public const string TemplatePath = "uis/roleHeadSelect";
-    public const float Size = 124;
+    public const float Size = 108;
 
     public PartRoleHeadShow? headShow;
     public GameObject? ndTip_select;
@@ -166,7 +166,7 @@ public sealed class PartRoleHeadSelect : Component
     static GameObject Build(World w)
     {
         var rt = RectTransform.Create(w, "roleHeadSelect");
-        rt.Set(new(0, 0.5f), new(0, 0.5f), Anchor.Center, Vector2.Zero, new(Size, Size + 30));
+        rt.Set(new(0, 0.5f), new(0, 0.5f), Anchor.Center, Vector2.Zero, new(Size + 16, Size + 30));
         var bg = rt.gameObject.AddComponent<Engine.UI.Image>();
         bg.color = KitStyle.Secondary;
         bg.cornerRadius = 16;
@@ -175,10 +175,10 @@ public sealed class PartRoleHeadSelect : Component
         var p = rt.gameObject.AddComponent<PartRoleHeadSelect>();
         p.button = b;
         b.onClick.AddListener(MenuKit.Click(p.OnClick));
-        p.headShow = PartRoleHeadShow.Build(rt.transform, Place.At(Anchor.Top, pos: new(0, -8), size: new(Size - 20, Size - 20)));
+        p.headShow = PartRoleHeadShow.Build(rt.transform, Place.At(Anchor.Top, pos: new(0, -6), size: new(Size - 8, Size - 8)));
         p.ndLock = MenuKit.Picture(rt.transform, Place.At(Anchor.TopRight, pos: new(-8, -8), size: new(30, 30)), Glyph.Lock, KitStyle.TextDim, "Lock").gameObject;
         p.ndTip_select = MenuKit.Shape(rt.transform, Place.Fill(-4), Color.clear, 20, 4, MenuKit.Gold, "Select").gameObject;
-        var used = MenuKit.Shape(rt.transform, Place.At(Anchor.Bottom, pos: new(0, 6), size: new(Size - 16, 24)), Color.FromBytes(40, 170, 90), 12, name: "Used");
+        var used = MenuKit.Shape(rt.transform, Place.At(Anchor.Bottom, pos: new(0, 6), size: new(Size, 24)), Color.FromBytes(40, 170, 90), 12, name: "Used");
         Kit.Label(used.transform, Place.Fill(), key: "skin_used", size: KitStyle.Small - 2, bold: true, wrap: false);
         p.ndTip_used = used.gameObject;
         p.ndTip_upgrade = Kit.RedDot(rt.transform, new Vector2(-2, -2)).gameObject;

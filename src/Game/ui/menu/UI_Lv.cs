@@ -225,18 +225,14 @@ public sealed class UI_Lv : MenuScreen
         // Half a view of room at each end, so the first and the last level can stand in the middle.
         content.sizeDelta = new Vector2(viewW + (levels - 1) * Spacing, 0);
         ui.lvInfos = new PartLvInfo?[levels];
-        for (int i = 0; i < levels; i++)
+        // The path first, so the cards lie over it: a dot in each gap between two levels.
+        for (int i = 1; i < levels; i++)
         {
-            if (i > 0)
-                for (int d = 1; d <= 3; d++)
-                {
-                    float x = viewW * 0.5f + (i - 1) * Spacing + d * Spacing / 4;
-                    float y = Wave(i - 1) + (Wave(i) - Wave(i - 1)) * d / 4f;
-                    MenuKit.Shape(content.transform, new Place { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), pivot = Anchor.Center, pos = new(x, y), size = new(12, 12) },
-                        new Color(1, 1, 1, 0.25f), 6, name: "Dot");
-                }
-            ui.lvInfos[i] = PartLvInfo.Build(content.transform, new Vector2(viewW * 0.5f + i * Spacing, Wave(i)), i);
+            float x = viewW * 0.5f + (i - 0.5f) * Spacing, y = (Wave(i - 1) + Wave(i)) * 0.5f;
+            MenuKit.Shape(content.transform, new Place { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), pivot = Anchor.Center, pos = new(x, y), size = new(14, 14) },
+                new Color(1, 1, 1, 0.3f), 7, name: "Dot");
         }
+        for (int i = 0; i < levels; i++) ui.lvInfos[i] = PartLvInfo.Build(content.transform, new Vector2(viewW * 0.5f + i * Spacing, Wave(i)), i);
         ui.txtStarCnt2 = Kit.Label(c, MenuKit.TL(0, 600, 1280, 40), key: "lv_star_total", size: KitStyle.Body, outline: true, wrap: false, name: "StarTotal");
         Kit.Label(c, MenuKit.TL(0, 640, 1280, 34), key: "lv_hint", size: KitStyle.Small, color: KitStyle.TextDim, outline: true, wrap: false, name: "Hint");
         return ui;

@@ -304,10 +304,11 @@ public sealed class UI_Skin : MenuScreen
         var act = MenuKit.Node(panel, "Action", MenuKit.TL(28, 318, 520, 110)).transform;
         var lvup = MenuKit.Node(act, "Lvup", Place.Fill());
         ui.txtLvupNextLv = Kit.Label(lvup.transform, MenuKit.TL(0, 0, 520, 34), key: "skin_lvup_next", size: KitStyle.Body, align: TextAnchor.MiddleLeft, wrap: false, name: "NextLv");
-        var lvupBtn = Kit.Button(lvup.transform, MenuKit.TL(0, 42, 300, 64), key: null, text: "", icon: EMoney.Gold, fontSize: KitStyle.Heading,
-            onClick: MenuKit.Click(ui.OnClick_Lvup), name: "LvupButton");
-        ui.txtLvupPrice = lvupBtn.label;
-        Kit.Label(lvup.transform, MenuKit.TL(316, 42, 204, 64), key: "skin_lvup", size: KitStyle.Heading, bold: true, align: TextAnchor.MiddleLeft, wrap: false);
+        var lvupBtn = Kit.Button(lvup.transform, MenuKit.TL(0, 42, 420, 64), text: "", onClick: MenuKit.Click(ui.OnClick_Lvup), name: "LvupButton");
+        Kit.Label(lvupBtn.transform, MenuKit.TL(12, 0, 220, 64), key: "skin_lvup", size: KitStyle.Heading, bold: true, outline: true, wrap: false, name: "Caption");
+        var chip = MenuKit.Shape(lvupBtn.transform, Place.At(Anchor.Right, pos: new(-10, 0), size: new(170, 46)), new Color(0, 0, 0, 0.25f), 23, name: "Price");
+        Kit.Icon(chip.transform, Place.At(Anchor.Left, pos: new(6, 0), size: new(36, 36)), EMoney.Gold);
+        ui.txtLvupPrice = Kit.Label(chip.transform, MenuKit.TL(46, 0, 116, 46), text: "", size: KitStyle.Heading, bold: true, outline: true, align: TextAnchor.MiddleLeft, wrap: false, name: "PriceVal");
         ui.ndBtnLvup = lvup.gameObject;
 
         var trial = MenuKit.Node(act, "Trial", Place.Fill());
@@ -325,7 +326,7 @@ public sealed class UI_Skin : MenuScreen
         ui.ndBtnLvMax = max.gameObject;
 
         // The portrait strip along the bottom.
-        ui.roleHeadList = MenuKit.List(c, MenuKit.TL(KitStyle.SafeMargin, 556, 1280 - 2 * KitStyle.SafeMargin, 150), horizontal: true, "RoleHeadList");
+        ui.roleHeadList = MenuKit.List(c, MenuKit.TL(KitStyle.SafeMargin, 552, 1280 - 2 * KitStyle.SafeMargin, 152), horizontal: true, "RoleHeadList");
         return ui;
     }
 }
