@@ -22,12 +22,14 @@ sealed class MenuWorld : IDisposable
     public readonly List<string> hostLog = new();
     public readonly List<string> writes = new();
     public readonly List<string> warnings = new();
+    public readonly List<string> scenesBuilt = new();
     public DateTime now = new(2024, 3, 7, 12, 0, 0);
     public UIMgr mgr = null!;
 
     /// <param name="scene">The scene to build: the menu (default) or the level select.</param>
     /// <param name="prepare">Runs after the fresh saves are loaded and before the scene is built (set up progress here).</param>
-    public MenuWorld(EScene scene = EScene.Menu, int languageType = 1, Action? prepare = null, bool open = true)
+    /// <param name="signed">Signed in today already, so the daily sign-in does not open by itself over the menu.</param>
+    public MenuWorld(EScene scene = EScene.Menu, int languageType = 1, Action? prepare = null, bool open = true, bool signed = true)
     {
         GameReset.All();
         SdkCtrl.Reset();
@@ -38,6 +40,9 @@ sealed class MenuWorld : IDisposable
         w.Log.Echo = false;
         w.Input.screenSize = new Vector2(1280, 720);
         events = EventSystem.Attach(w);
+        // The scenes the menus change to, empty here: a test sees which one became active.
+        foreach (var path in new[] { SceneNames.Menu, SceneNames.Level, SceneNames.Loading_game })
+            w.Scenes.Register(path, (_, _) => scenesBuilt.Add(path));
         host = new FakeSdkHost(w, hostLog);
         w.AddSystem(host);
         SdkCtrl.Init(w);
@@ -48,11 +53,13 @@ sealed class MenuWorld : IDisposable
         GameData.Init(w.Content, languageType);
         Assert.Null(GameData.LoadError);
         GameSave.Load();
-        writes.Clear();
+        if (signed) { GameSave_Base.data.signDate = Utils.GetDate(); GameSave_Base.data.signTimes = 1; }
         prepare?.Invoke();
+        GameSave.Save();
+        writes.Clear();
         if (!open) return;
         w.Build(() => mgr = scene == EScene.Lv ? MenuScenes.BuildLevel(w) : MenuScenes.BuildMenu(w));
-        Frames(30);
+        Settle();
     }
 
     void OnLog(string level, string message) { if (level != "Info") warnings.Add(level + ": " + message); }
@@ -69,11 +76,33 @@ sealed class MenuWorld : IDisposable
 
     // ---- frames and input ----
 
-    public void Frame() => w.Tick();
-    public void Frames(int n) { for (int i = 0; i < n; i++) w.Tick(); }
+    /// <summary>One frame with no input (last frame's ended touches and key presses are over).</summary>
+    public void Frame()
+    {
+        w.Input.BeginFrame();
+        w.Tick();
+    }
 
-    /// <summary>Enough frames for a screen to finish opening or closing (0.25 s) and the bridge to answer.</summary>
-    public void Settle() => Frames(30);
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+
+    /// <summary>
+    /// Frames until no screen is opening or closing and the bridge has nothing left to deliver (at least a few,
+    /// so what was asked for this frame happens), failing after 5 seconds.
+    /// </summary>
+    public void Settle()
+    {
+        Frames(3);
+        // Quiet for a few frames running: a screen that closed may make another open on the next frame.
+        for (int i = 0, quiet = 0; i < 300; i++)
+        {
+            bool busy = SdkCtrl.Ins is { state: SdkCtrl.EState.Finish };
+            foreach (var kv in UIMgr.uis) if (kv.Value && kv.Value.state is EUIState.Opening or EUIState.Closing) busy = true;
+            quiet = busy ? 0 : quiet + 1;
+            if (quiet >= 3) return;
+            Frame();
+        }
+        throw new InvalidOperationException("the screens did not settle within 5 s: " + string.Join(", ", Open()));
+    }
 
     public void Key(Key k)
     {
@@ -95,6 +124,13 @@ sealed class MenuWorld : IDisposable
     public void Press(Component widget)
     {
         Tap(widget);
+        Settle();
+    }
+
+    /// <summary>Runs game code inside the world (as a frame's callbacks do), then lets the screens settle.</summary>
+    public void Do(Action act)
+    {
+        using (w.Enter()) act();
         Settle();
     }
 

@@ -68,9 +68,11 @@ public sealed class UI_ExpRwd : MenuScreen
         if (rows.Count == 0) Build();
         Refresh();
         // Start on the first reward to take, in view.
+        int stars = GameSave_Base.GetExpStar();
         Row? first = null;
-        foreach (var r in rows) if (r.free.gameObject.activeSelf && r.free.interactable || r.ad.gameObject.activeSelf && r.ad.interactable) { first = r; break; }
-        mainAction = first == null ? btnBack : first.free.gameObject.activeSelf && first.free.interactable ? first.free : first.ad;
+        foreach (var r in rows)
+            if (r.index < stars && (!GameSave_Base.IsExpRwdGot_Free(r.index) || !GameSave_Base.IsExpRwdGot_Ad(r.index))) { first = r; break; }
+        mainAction = first == null ? btnBack : !GameSave_Base.IsExpRwdGot_Free(first.index) ? first.free : first.ad;
         if (svRows != null && first != null) ListFocus.ScrollIntoView(svRows, first.root.GetComponent<RectTransform>()!);
     }
 
@@ -136,8 +138,6 @@ public sealed class UI_ExpRwd : MenuScreen
             MenuKit.Show(r.freeDone, freeGot);
             MenuKit.Show(r.ad, !adGot);
             MenuKit.Show(r.adDone, adGot);
-            r.free.interactable = earned && !freeGot;
-            r.ad.interactable = earned && !adGot;
             MenuKit.Show(r.free.GetComponent<KitButton>()?.redDot, earned && !freeGot);
         }
     }
@@ -146,7 +146,8 @@ public sealed class UI_ExpRwd : MenuScreen
     public void OnClick_Free(int i)
     {
         if (!CanAct() || i < 0 || i >= GameData.GetDataCnt_ExpRwd()) return;
-        if (i >= GameSave_Base.GetExpStar() || GameSave_Base.IsExpRwdGot_Free(i)) return;
+        if (i >= GameSave_Base.GetExpStar()) { MenuTip.Show("tip_star_locked"); return; }
+        if (GameSave_Base.IsExpRwdGot_Free(i)) return;
         var d = GameData.GetData_ExpRwd(i);
         bool ok = Commit(tx =>
         {
@@ -162,7 +163,8 @@ public sealed class UI_ExpRwd : MenuScreen
     public void OnClick_Ad(int i)
     {
         if (!CanAct() || i < 0 || i >= GameData.GetDataCnt_ExpRwd()) return;
-        if (i >= GameSave_Base.GetExpStar() || GameSave_Base.IsExpRwdGot_Ad(i)) return;
+        if (i >= GameSave_Base.GetExpStar()) { MenuTip.Show("tip_star_locked"); return; }
+        if (GameSave_Base.IsExpRwdGot_Ad(i)) return;
         Block(true);
         SdkCtrl.PlayAds_Reward(0, code =>
         {

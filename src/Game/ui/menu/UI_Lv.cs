@@ -25,6 +25,8 @@ public sealed class PartLvInfo : Component
     public GameObject?[] ndStarts_lock = Array.Empty<GameObject?>();
     public int lv;
     public Action<int>? onClickCB;
+    /// <summary>Passed or next to play: it can be started. A locked card still takes the keyboard focus, so the strip can be read to its end.</summary>
+    public bool open;
 
     public void Init(int lv, Action<int>? onClickCB)
     {
@@ -35,7 +37,7 @@ public sealed class PartLvInfo : Component
         int n = GameSave_Lv.GetPassedCnt();
         MenuKit.Show(ndPassed, lv < n);
         MenuKit.Show(ndLock, lv > n);
-        if (btnSelect != null) btnSelect.interactable = lv <= n;
+        open = lv <= n;
         SetStars(ndStarts_unlock, ndStarts_lock, lv);
     }
 
@@ -132,7 +134,8 @@ public sealed class UI_Lv : MenuScreen
     public void SetSelect(int lv)
     {
         if (lv >= 0 && !CanAct()) return;
-        if (lv >= 0 && (lv >= lvInfos.Length || lv > GameSave_Lv.GetPassedCnt())) return; // a locked level does not open
+        if (lv >= lvInfos.Length) return;
+        if (lv > GameSave_Lv.GetPassedCnt()) { MenuTip.Show("tip_lv_locked"); return; } // a locked level does not open
         selectLv = lv;
         for (int i = 0; i < lvInfos.Length; i++) lvInfos[i]?.SetSelect(i == lv);
         if (lv < 0) return;
