@@ -15,8 +15,6 @@ public static class GameStartup
         GameRes.Init(world.Templates);
         FPS.RegisterTemplate(world.Templates);
         ErrorPage.Register(world);
-        world.Scenes.Register("Scenes/Menu", (w, _) => MenuScenes.BuildMenu(w));
-        world.Scenes.Register("Scenes/Level", (w, _) => MenuScenes.BuildLevel(w));
         return null;
     }
 
