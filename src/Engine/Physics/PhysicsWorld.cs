@@ -70,6 +70,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public bool queriesHitTriggers = true;
     /// <summary>Friction of every contact (share of the normal push that brakes sliding).</summary>
     public float friction = 0.6f;
+    /// <summary>Which pairs of solid colliders without a dynamic body still report contacts (they are never pushed).</summary>
+    public ContactPairsMode contactPairsMode = ContactPairsMode.DefaultContactPairs;
 
     public PhysicsWorld(World world)
     {
@@ -414,7 +416,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ref var b = ref _e[sb];
         if (!a.valid || !b.valid || !Geo.AabbOverlap(a.shape, b.shape)) return;
         bool trig = a.trigger || b.trigger;
-        if (!trig && !a.dynamic && !b.dynamic) return;
+        if (!trig && !a.dynamic && !b.dynamic && !ReportsStillPair(a.rb, b.rb)) return;
         if (ReferenceEquals(a.go, b.go)) return;
         if (a.rb != null && ReferenceEquals(a.rb, b.rb)) return;
         if ((_layerMasks[a.layer] & (1 << b.layer)) == 0) return;
@@ -432,6 +434,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         p.contact = !trig; p.entered = false; p.dead = false;
         p.normal = normal; p.point = point; p.depth = depth;
         p.relVel = !trig ? VelocityOf(lo.rb) - VelocityOf(hi.rb) : Vector3.Zero;
+    }
+
+    // Neither side is dynamic here, so a body on a side means a kinematic one.
+    bool ReportsStillPair(Rigidbody? ra, Rigidbody? rb)
+    {
+        var m = contactPairsMode;
+        if (m == ContactPairsMode.EnableAllContactPairs) return ra is not null || rb is not null;
+        if (ra is not null && rb is not null) return m == ContactPairsMode.EnableKinematicKinematicPairs;
+        if (ra is not null || rb is not null) return m == ContactPairsMode.EnableKinematicStaticPairs;
+        return false;
     }
 
     static Vector3 VelocityOf(Rigidbody? rb) => rb is null ? Vector3.Zero : rb.velocity;
