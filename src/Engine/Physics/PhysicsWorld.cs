@@ -535,14 +535,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _exitCount = 0;
 
         // Callbacks may end pairs (SetActive(false), enabled = false): re-read the flags each time.
+        // A side whose destruction was asked for earlier in this step hears and causes nothing more; a pair
+        // skipped before it ever entered sends no exit either.
         for (int p = 0; p < _pairCount; p++)
         {
             if (_pairs[p].dead) continue;
+            if (Dying(_pairs[p].a) || Dying(_pairs[p].b)) continue;
             var evt = _pairs[p].entered ? Evt.Stay : Evt.Enter;
             _pairs[p].entered = true;
             var copy = _pairs[p];
             Deliver(ref copy, evt, checkDead: true, index: p);
         }
+    }
+
+    /// <summary>The collider, its object or an ancestor is to be destroyed at the end of this frame.</summary>
+    static bool Dying(Collider c)
+    {
+        if (c._destroyRequested || c._destroyed) return true;
+        for (Transform? t = c.transform; t != null; t = t._parent)
+        {
+            var g = t.gameObject;
+            if (g._destroyRequested || g._destroyed) return true;
+        }
+        return false;
     }
 
     void Deliver(ref Pair p, Evt evt, bool checkDead, int index)

@@ -92,7 +92,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Destroying_inside_enter_waits_for_the_end_of_the_frame_then_sends_exit()
+    public void Destroying_inside_enter_ends_its_events_at_once_and_the_object_at_the_end_of_the_frame()
     {
         var w = NewWorld();
         var log = new List<string>();
@@ -112,15 +112,69 @@ public class TriggerTests
 
         Assert.True(aliveAfterDestroy);
         Assert.True(bullet.IsDestroyed);
+        // e2 never hears of a bullet already on its way out, so it gets no exit either.
         Assert.Equal(new[]
         {
             "bullet enter e1", "e1 enter bullet",
-            "bullet enter e2", "e2 enter bullet",
-            "e1 exit bullet", "e2 exit bullet",
+            "e1 exit bullet",
         }, log);
         log.Clear();
         w.Step(Dt);
         Assert.Empty(log);
+    }
+
+    public enum Doomed { ItsRoot, ItsObject, ItsCollider }
+
+    // The trigger sits on a child of the bullet's root, as projectiles are built; either target may be first.
+    [Theory]
+    [InlineData(Doomed.ItsRoot, false)]
+    [InlineData(Doomed.ItsObject, false)]
+    [InlineData(Doomed.ItsCollider, false)]
+    [InlineData(Doomed.ItsRoot, true)]
+    [InlineData(Doomed.ItsObject, true)]
+    [InlineData(Doomed.ItsCollider, true)]
+    public void A_destroy_asked_for_in_one_pair_silences_the_later_pairs_of_that_step(Doomed what, bool solidTargets)
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var root = Obj(w, "root", Vector3.Zero);
+        var bullet = Sphere(Obj(w, "bullet", Vector3.Zero, parent: root.transform), 0.5f, trigger: true);
+        var l = Listen(bullet.gameObject, log);
+        Listen(Sphere(Obj(w, "e1", new Vector3(0.5f, 0, 0)), 0.5f, trigger: !solidTargets).gameObject, log);
+        Listen(Sphere(Obj(w, "e2", new Vector3(-0.5f, 0, 0)), 0.5f, trigger: !solidTargets).gameObject, log);
+        l.onTriggerEnter = (self, _) => w.Destroy(what switch
+        {
+            Doomed.ItsRoot => root,
+            Doomed.ItsObject => self.gameObject,
+            _ => (EngineObject)bullet,
+        });
+
+        w.Step(Dt);
+        w.Step(Dt);
+
+        // Losing only its collider, the bullet's object lives on and hears the exit too.
+        var expected = what == Doomed.ItsCollider
+            ? new[] { "bullet enter e1", "e1 enter bullet", "bullet exit e1", "e1 exit bullet" }
+            : new[] { "bullet enter e1", "e1 enter bullet", "e1 exit bullet" };
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void A_destroy_asked_for_in_a_stay_silences_the_stays_after_it()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var bullet = Sphere(Obj(w, "bullet", Vector3.Zero), 0.5f, trigger: true);
+        var l = Listen(bullet.gameObject, log);
+        Listen(Sphere(Obj(w, "e1", new Vector3(0.5f, 0, 0))).gameObject, log);
+        Listen(Sphere(Obj(w, "e2", new Vector3(-0.5f, 0, 0))).gameObject, log);
+        w.Step(Dt);
+        log.Clear();
+        l.onStay = self => w.Destroy(self.gameObject);
+
+        w.Step(Dt);
+
+        Assert.Equal(new[] { "bullet stay e1", "e1 stay bullet", "e1 exit bullet", "e2 exit bullet" }, log);
     }
 
     [Fact]
