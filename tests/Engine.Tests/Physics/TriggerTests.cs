@@ -403,4 +403,57 @@ public class BadInputTests
         Assert.Equal("t", h.collider.gameObject.name);
         Assert.Equal(2, w.Physics.OverlapSphere(Vector3.Zero, 10f).Length);
     }
+    // A small bullet at 60 units a second crosses a wall 0.1 thick; the frame rate decides how far it jumps
+    // between physics steps. Moved in Update as game code moves it.
+    [Theory]
+    [InlineData(30, true, 1)]
+    [InlineData(60, true, 1)]
+    [InlineData(144, true, 1)]
+    [InlineData(30, false, 0)]
+    [InlineData(60, false, 0)]
+    public void A_continuous_trigger_meets_a_thin_wall_it_passes_between_steps(int fps, bool continuous, int enters)
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var wall = Obj(w, "wall", new Vector3(0, 0, 0.37f));
+        Box(wall, new Vector3(4, 2, 0.1f));
+        var bullet = Sphere(Obj(w, "bullet", new Vector3(0, 0, -3)), 0.1f, trigger: true);
+        bullet.continuous = continuous;
+        Listen(bullet.gameObject, log);
+        var mover = bullet.gameObject.AddComponent<Fly>();
+        mover.velocity = new Vector3(0, 0, 60);
+
+        for (int f = 0; f < fps / 5; f++) w.Step(1f / fps);
+
+        Assert.True(bullet.transform.position.Z > 3f);
+        Assert.Equal(enters, log.Count(l => l == "bullet enter wall"));
+        Assert.Equal(enters, log.Count(l => l == "bullet exit wall"));
+    }
+
+    [Fact]
+    public void A_continuous_trigger_standing_still_or_just_placed_tests_only_where_it_is()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        Box(Obj(w, "wall", new Vector3(0, 0, 0)), new Vector3(4, 2, 0.1f));
+        var bullet = Sphere(Obj(w, "bullet", new Vector3(0, 0, -3)), 0.1f, trigger: true);
+        bullet.continuous = true;
+        Listen(bullet.gameObject, log);
+        w.Step(Dt);
+        w.Step(Dt);
+        // Switched off and on again far away: no path from the old spot is swept.
+        bullet.enabled = false;
+        bullet.transform.position = new Vector3(0, 0, 3);
+        bullet.enabled = true;
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Empty(log);
+    }
+}
+
+/// <summary>Moves its object at a constant velocity in Update, as projectiles do.</summary>
+sealed class Fly : Component
+{
+    public Vector3 velocity;
+    protected internal override void Update() => transform.position += velocity * Time.deltaTime;
 }
