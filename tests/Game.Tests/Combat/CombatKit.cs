@@ -137,7 +137,8 @@ sealed class Arena : IDisposable
 
     // ---- combatants ----
 
-    public static RoleData_PropConfig Config(int hp = 100, int att = 30, float crit = 0, float attDis = 10, float spd = 2, float cd = 1)
+    /// <summary>Figures of a test combatant; it stands still unless given a speed.</summary>
+    public static RoleData_PropConfig Config(int hp = 100, int att = 30, float crit = 0, float attDis = 10, float spd = 0, float cd = 1)
         => new()
         {
             name = "?", hp = new Vector2(hp, 0), att = new Vector2(att, 0), crit = new Vector2(crit, 0),
@@ -244,11 +245,13 @@ sealed class Arena : IDisposable
             spd = new Vector2(speed, accel),
         };
 
-    /// <summary>A bullet flying along +x.</summary>
-    public Bullet Fire(RoleHitInfo hit)
+    static readonly Quaternion AlongX = MathX.LookRotation(Vector3.UnitX);
+
+    /// <summary>A bullet flying along +x, or turned as given.</summary>
+    public Bullet Fire(RoleHitInfo hit, Quaternion? rotation = null)
     {
         var b = Bullet.Create(1, hit)!;
-        b.transform.rotation = MathX.LookRotation(Vector3.UnitX);
+        b.transform.rotation = rotation ?? AlongX;
         return b;
     }
 }
