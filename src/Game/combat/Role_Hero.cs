@@ -75,6 +75,13 @@ public class Role_Hero : Role
         return hero;
     }
 
+    public override void Init()
+    {
+        // A finger lost in the scene change before must not fire into this match.
+        if (!AI_on) HeroSticks.Reset();
+        base.Init();
+    }
+
     /// <summary>Whether the AI decides this frame: an AI hero, or the player's hero under <see cref="AutoPlay"/>.</summary>
     public bool IsAIDriven => AI_on || AutoPlay;
 
