@@ -42,7 +42,7 @@ sealed class Arena : IDisposable
     public readonly List<string> log = new();
     int _bullets, _booms;
 
-    public Arena(int seed = 7, float fps = 60f, JsonDataRoot? data = null)
+    public Arena(int seed = 7, float fps = 60f, JsonDataRoot? data = null, string? content = null)
     {
         GameRes.Reset();
         GameRun.Reset();
@@ -52,7 +52,7 @@ sealed class Arena : IDisposable
         GameData.Reset();
         GameData.Use(data ?? Tables());
         clock = new ManualClock(1f / fps);
-        w = new World(clock, contentRoot: null);
+        w = new World(clock, content);
         GameRes.Init(w.Templates);
         var go = w.CreateObject("ctrl");
         ctrl = go.AddComponent<TestCtrl>();
