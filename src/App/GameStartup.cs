@@ -32,22 +32,24 @@ public static class GameStartup
             try { DataFolder.Ensure(); } catch (IOException) { Log.FilePath = null; } catch (UnauthorizedAccessException) { Log.FilePath = null; }
         }
         world.Time.targetFrameRate = 60;
-        GameData.Init(world.Content, LanguageType(o.language));
+        OpenHost(world, o);
+        GameData.Init(world.Content, SdkCtrl.GetLanguageType());
         if (GameData.LoadError is { } error) return error;
         GameSave.Load();
         FPS.Show();
         return null;
     }
 
-    /// <summary>1 for English, 0 for Chinese: --lang, then TESKAL_LANG, then the desktop's locale, else English.</summary>
-    public static int LanguageType(string? option)
+    /// <summary>The desktop host on the data folder's settings, then the bridge to it.</summary>
+    static void OpenHost(World world, HostOptions o)
     {
-        var choice = option ?? Environment.GetEnvironmentVariable("TESKAL_LANG");
-        if (string.IsNullOrEmpty(choice))
-        {
-            var locale = Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } all ? all : Environment.GetEnvironmentVariable("LANG") ?? "";
-            return locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? 0 : 1;
-        }
-        return choice.Equals("cn", StringComparison.OrdinalIgnoreCase) || choice.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? 0 : 1;
+        // --ads: pass the option here once HostOptions reads it; until then TESKAL_ADS alone forces answers.
+        string? adsOption = null;
+        DesktopSdkHost.Open(world, DataFolder.Path, o.language, adsOption, out var problem);
+        if (problem != null) Console.Error.WriteLine(problem);
+        SdkCtrl.Init(world);
     }
+
+    /// <summary>1 for English, 0 for Chinese: --lang, then TESKAL_LANG, then the desktop's locale, else English (the settings file aside).</summary>
+    public static int LanguageType(string? option) => DesktopSdkHost.LanguageType(option, null, Environment.GetEnvironmentVariable);
 }
