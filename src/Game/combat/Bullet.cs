@@ -22,7 +22,7 @@ public class Bullet : Component
     /// <summary>Spawned from "bullets/bullet{index}" at the record's start point; null (logged) without a template.</summary>
     public static Bullet? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = World.Current;
+        var w = CombatPhysics.WorldFor(hitInfo.host);
         if (w == null) return null;
         CombatPhysics.Ensure(w);
         var path = "bullets/bullet" + index;
@@ -194,7 +194,7 @@ public class BulletBoom : Component
 
     public static BulletBoom? Create(int index, Role? host)
     {
-        var w = World.Current;
+        var w = CombatPhysics.WorldFor(host);
         var go = w?.Instantiate(GameRes.GetTemplate("booms/boom" + index));
         var b = go?.GetComponent<BulletBoom>();
         if (b == null)

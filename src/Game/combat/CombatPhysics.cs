@@ -27,4 +27,15 @@ public static class CombatPhysics
         p.IgnoreLayerCollision(Layers.ShieldHero, Layers.Bullet, false);
         p.IgnoreLayerCollision(Layers.ShieldEnemy, Layers.Bullet, false);
     }
+
+    /// <summary>
+    /// The world something is spawned into: the one stepping, else the one of the object it comes from
+    /// (an attacker, a panel), else the match's. Set-up code and tests run between frames.
+    /// </summary>
+    public static World? WorldFor(Component? near = null)
+    {
+        if (World.Current is { } w) return w;
+        if (near is not null) return near.world;
+        return GameCtrl.Ins is { } c && !c.IsDestroyed ? c.world : null;
+    }
 }

@@ -123,7 +123,7 @@ public class RoleDead : Component
 
     public static RoleDead? Create(Template? template)
     {
-        var w = World.Current;
+        var w = CombatPhysics.WorldFor();
         var go = w?.Instantiate(template);
         if (go == null) return null;
         var d = go.GetComponent<RoleDead>();

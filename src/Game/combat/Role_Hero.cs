@@ -62,7 +62,7 @@ public class Role_Hero : Role
     public static Role_Hero? Create(int skin, int lv)
     {
         var path = "players/player" + (skin + 1);
-        var go = World.Current?.Instantiate(GameRes.GetTemplate(path));
+        var go = CombatPhysics.WorldFor()?.Instantiate(GameRes.GetTemplate(path));
         var hero = go?.GetComponent<Role_Hero>();
         if (hero == null)
         {

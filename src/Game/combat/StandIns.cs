@@ -176,7 +176,7 @@ public abstract class Skill : Component
 
     public static Skill? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = World.Current;
+        var w = CombatPhysics.WorldFor(hitInfo.host);
         var go = w?.Instantiate(GameRes.GetTemplate("skills/skill" + index));
         if (go == null) return null;
         var s = go.GetComponent<Skill>();
@@ -203,7 +203,7 @@ public class Shell : Component
 
     public static Shell? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = World.Current;
+        var w = CombatPhysics.WorldFor(hitInfo.host);
         var go = w?.Instantiate(GameRes.GetTemplate("shells/shell" + index));
         if (go == null) return null;
         var s = go.GetComponent<Shell>();
@@ -224,7 +224,7 @@ public class Bomb : Component
 
     public static Bomb? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = World.Current;
+        var w = CombatPhysics.WorldFor(hitInfo.host);
         var go = w?.Instantiate(GameRes.GetTemplate("bombs/bomb" + index));
         var b = go?.GetComponent<Bomb>();
         if (b == null)
@@ -250,7 +250,7 @@ public class CoverMe : Component
 
     public static CoverMe? Create(int index, Role host, float waitTime, Vector3 pos)
     {
-        var w = World.Current;
+        var w = CombatPhysics.WorldFor(host);
         var go = w?.Instantiate(GameRes.GetTemplate("coverMes/coverMe" + index));
         var c = go?.GetComponent<CoverMe>();
         if (c == null)

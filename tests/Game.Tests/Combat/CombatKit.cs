@@ -6,8 +6,10 @@ namespace Teskal.Tests.Combat;
 /// <summary>The smallest match controller: the roots and the combatant list, no mode of its own.</summary>
 sealed class TestCtrl : GameCtrl
 {
-    protected override void InitGame() { }
-    protected override void UpdateGame(float dt) { }
+    // The tests place every combatant themselves, the player's hero too.
+    public override void InitHero() { }
+    public override void InitGame() { }
+    public override void UpdateGame(float dt) { }
 }
 
 /// <summary>Writes what happens to its combatant as "who.event" strings into the arena's log.</summary>
@@ -45,7 +47,7 @@ sealed class Arena : IDisposable
     public Arena(int seed = 7, float fps = 60f, JsonDataRoot? data = null, string? content = null)
     {
         GameRes.Reset();
-        GameRun.Reset();
+        GameRun.ResetAll();
         HeroSticks.Reset();
         Role_Hero.AutoPlay = false;
         Rand.Seed(seed);
@@ -66,7 +68,8 @@ sealed class Arena : IDisposable
     public void Dispose()
     {
         GameRes.Reset();
-        GameRun.Reset();
+        GameRun.ResetAll();
+        GameCtrl.Ins = null;
         GameData.Reset();
         HeroSticks.Reset();
         Role_Hero.AutoPlay = false;

@@ -65,13 +65,25 @@ public class EnemyTests
         }
     }
 
-    // Rows of 30 and 50 percent, with an invalid row between that takes none of the roll.
-    [Theory]
-    [InlineData(3, "a")]
-    [InlineData(11, "b")]
-    [InlineData(4, "")]
-    public void A_death_rolls_the_loot_table_once_and_drops_at_most_one_row(int seed, string expected)
+    /// <summary>The first seed whose first draw from 0 to 100 falls in (lo, hi].</summary>
+    static int SeedRolling(float lo, float hi)
     {
+        for (int s = 1; ; s++)
+        {
+            Rand.Seed(s);
+            float r = Rand.Range(0f, 100f);
+            if (r > lo && r <= hi) return s;
+        }
+    }
+
+    // Rows of 30 and 50 percent, with invalid rows between that take none of the roll.
+    [Theory]
+    [InlineData(0f, 30f, "a")]
+    [InlineData(30f, 80f, "b")]
+    [InlineData(80f, 100f, "")]
+    public void A_death_rolls_the_loot_table_once_and_drops_at_most_one_row(float lo, float hi, string expected)
+    {
+        int seed = SeedRolling(lo, hi);
         using var a = new Arena(seed: seed);
         var rows = new[] { Row(30), Row(50, 2, 0), Row(50, 0, 0), Row(50) };
         var names = new Dictionary<LootInfo, string> { [rows[0]] = "a", [rows[3]] = "b" };
@@ -82,13 +94,10 @@ public class EnemyTests
         try
         {
             a.Step();
-            Rand.Seed(seed);
-            float roll = Rand.Range(0f, 100f);
-            Rand.Seed(seed);
+            Rand.Seed(seed); // the death's roll is the next draw
             e.prop!.hp = 0;
             a.Step();
             Assert.Equal(expected, string.Join(",", drops));
-            Assert.Equal(expected, roll <= 30 ? "a" : roll <= 80 ? "b" : "");
         }
         finally { Loot.Dropped -= Dropped; }
     }
