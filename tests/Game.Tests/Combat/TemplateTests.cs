@@ -112,6 +112,34 @@ public class TemplateTests
         Assert.Empty(errors);
     }
 
+    // Each hero's plain shot from its own muzzle height must strike every kind of enemy standing ahead.
+    [Fact]
+    public void Every_heros_shot_strikes_every_enemy_kind_ahead_of_it()
+    {
+        var errors = new List<string>();
+        using var a = Shipped(errors);
+        int rows = GameData.GetDataCnt_PropHero();
+        var pairs = new List<(Role hero, Role enemy)>();
+        for (int skin = 0; skin < rows; skin++)
+            for (int k = 0; k < EnemyKinds.Length; k++)
+            {
+                var at = new Vector3((skin * EnemyKinds.Length + k) * 40f, 0, 0);
+                var h = Role_Hero.Create(skin, 1)!;
+                h.team = ERoleTeam.Hero;
+                h.SetAI_On(true);
+                h.transform.position = at;
+                a.ctrl.AddRole(h);
+                var e = a.w.Instantiate(GameRes.GetTemplate("enemies/" + EnemyKinds[k]))!.GetComponent<Role_Enemy>()!;
+                e.transform.position = at + new Vector3(0, 0, 4.5f);
+                pairs.Add((h, e));
+            }
+        a.Step();
+        foreach (var (h, _) in pairs) h.DoAttack(0);
+        a.Run(0.4f);
+        var missed = pairs.Where(p => p.enemy.prop!.hp == p.enemy.prop.hpMax).Select(p => $"{p.hero.prop!.config.name} on {p.enemy.name}").ToList();
+        Assert.Empty(missed);
+    }
+
     [Fact]
     public void The_five_enemy_kinds_build_fight_and_die_as_their_kind_does()
     {

@@ -11,7 +11,7 @@ public static class CombatLook
     public static readonly Color SideHero = Color.FromBytes(30, 255, 255);
     public static readonly Color SideHeroTrim = Color.FromBytes(100, 255, 100);
     public static readonly Color SideOther = Color.FromBytes(255, 30, 30);
-    public static readonly Color Steel = Color.FromBytes(80, 84, 96);
+    public static readonly Color Steel = Color.FromBytes(118, 122, 136);
     public static readonly Color TrackFrame = Color.FromBytes(60, 62, 70);
     public static readonly Color TrackBelt = Color.FromBytes(70, 72, 80);
 
@@ -23,6 +23,8 @@ public static class CombatLook
 
     public static Color Lighter(Color c, float t = 0.18f) => Color.Lerp(c, Color.white, t);
     public static Color Darker(Color c, float t = 0.35f) => Color.Lerp(c, Color.black, t);
+    /// <summary>Less light from a glow, its opacity kept.</summary>
+    public static Color Dim(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 
     static uint Key(Color c) => (uint)(c.r * 255) << 24 | (uint)(c.g * 255) << 16 | (uint)(c.b * 255) << 8 | (uint)(c.a * 255);
 
@@ -31,6 +33,9 @@ public static class CombatLook
 
     /// <summary>An unlit glow added onto what is behind it (shots, blasts).</summary>
     public static Material Glow(Color c) => Get("glow", c, MaterialRenderMode.Additive, false);
+
+    /// <summary>An unlit solid colour: the core of a shot keeps its hue over a bright floor.</summary>
+    public static Material Bright(Color c) => Get("bright", c, MaterialRenderMode.Opaque, false);
 
     /// <summary>An unlit see-through colour (shield bubbles, rings, aiming lines).</summary>
     public static Material Clear(Color c) => Get("clear", c, MaterialRenderMode.Transparent, false);
@@ -43,7 +48,6 @@ public static class CombatLook
             if (!Mats.TryGetValue(k, out var m))
             {
                 m = new Material(kind, c, mode) { lit = lit };
-                if (!lit) m.emissionColor = c;
                 Mats[k] = m;
             }
             return m;

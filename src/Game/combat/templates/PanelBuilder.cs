@@ -112,7 +112,7 @@ public static class PanelBuilder
         var f = go.AddComponent<FloatNum>();
         f.showNum = t;
         f.lifeTime = 0.8f;
-        f.rise = size >= 34 ? 110f : 90f;
+        f.rise = size >= 34 ? 55f : 40f;
         return go;
     }
 }

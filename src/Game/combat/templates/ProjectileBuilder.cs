@@ -18,17 +18,17 @@ public static class ProjectileBuilder
         switch (d.look)
         {
             case "orb":
-                CombatLook.Part(w, "glow", root.transform, CombatLook.Sphere(s * 1.6f, 8), CombatLook.Glow(c * 0.55f), Vector3.Zero);
-                CombatLook.Part(w, "core", root.transform, CombatLook.Sphere(s, 8), CombatLook.Glow(CombatLook.Lighter(c, 0.5f)), Vector3.Zero);
+                CombatLook.Part(w, "glow", root.transform, CombatLook.Sphere(s * 1.6f, 8), CombatLook.Glow(CombatLook.Dim(c, 0.35f)), Vector3.Zero);
+                CombatLook.Part(w, "core", root.transform, CombatLook.Sphere(s, 8), CombatLook.Bright(c), Vector3.Zero);
                 break;
             case "shard":
-                CombatLook.Part(w, "core", root.transform, CombatLook.Cone(s, d.length, 6), CombatLook.Glow(CombatLook.Lighter(c, 0.3f)), Vector3.Zero, MathX.Euler(90, 0, 0));
+                CombatLook.Part(w, "core", root.transform, CombatLook.Cone(s, d.length, 6), CombatLook.Bright(CombatLook.Lighter(c, 0.25f)), Vector3.Zero, MathX.Euler(90, 0, 0));
                 break;
             default:
                 // A streak: a bright core inside a wider glow, both stretched along the flight.
                 float len = MathF.Max(d.length, s * 2);
-                CombatLook.Part(w, "glow", root.transform, CombatLook.Box(new Vector3(s * 2.2f, s * 2.2f, len * 1.15f)), CombatLook.Glow(c * 0.5f), new Vector3(0, 0, -len * 0.35f));
-                CombatLook.Part(w, "core", root.transform, CombatLook.Box(new Vector3(s, s, len)), CombatLook.Glow(CombatLook.Lighter(c, 0.6f)), new Vector3(0, 0, -len * 0.35f));
+                CombatLook.Part(w, "glow", root.transform, CombatLook.Box(new Vector3(s * 2.2f, s * 2.2f, len * 1.15f)), CombatLook.Glow(CombatLook.Dim(c, 0.35f)), new Vector3(0, 0, -len * 0.35f));
+                CombatLook.Part(w, "core", root.transform, CombatLook.Box(new Vector3(s, s, len)), CombatLook.Bright(CombatLook.Lighter(c, 0.25f)), new Vector3(0, 0, -len * 0.35f));
                 break;
         }
         var coll = new GameObject(w, "coll", root.transform) { layer = Layers.Bullet };

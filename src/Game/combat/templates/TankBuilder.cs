@@ -46,6 +46,9 @@ public sealed class TankBuilder
         _turretCtl = TurretController();
     }
 
+    /// <summary>Height every body is struck up to: above the highest muzzle of the roster.</summary>
+    public const float BodyHeight = 1.8f;
+
     public float Footprint => MathF.Max(L, W + (_d.hull.tracks ? 0.56f * S : 0));
 
     AnimatorController HullController()
@@ -151,8 +154,11 @@ public sealed class TankBuilder
         rb.useGravity = false;
         var box = root.AddComponent<BoxCollider>();
         float bodyW = W + (_d.hull.tracks ? 0.56f * S : 0);
-        box.size = new Vector3(bodyW, hullTop, L);
-        box.center = new Vector3(0, hullTop * 0.5f, 0);
+        // Shots fly level at their muzzle's height: the body is struck up to the tallest turret's, or a low
+        // hull would pass under every shot of a tall tank.
+        float bodyH = MathF.Max(turretTop + 0.1f * S, BodyHeight);
+        box.size = new Vector3(bodyW, bodyH, L);
+        box.center = new Vector3(0, bodyH * 0.5f, 0);
         RoleEvt_Coll link = role is Role_Enemy_Bomb ? root.AddComponent<RoleEvt_Coll_Enemy_Bomb>() : root.AddComponent<RoleEvt_Coll>();
         link.host = role;
         var mover = root.AddComponent<CharacterMover>();
@@ -166,7 +172,7 @@ public sealed class TankBuilder
         var center = new GameObject(w, "center", root.transform);
         center.transform.localPosition = new Vector3(0, hullY, 0);
         role.bodyCenter = center;
-        role.namePanel = PanelBuilder.NamePanel(w, root.transform, turretTop + 1.1f * S);
+        role.namePanel = PanelBuilder.NamePanel(w, root.transform, turretTop + 1.4f * S);
         role.deadEffectTemplate = _wreck;
         var flash = root.AddComponent<HitFlash>();
         flash.renderers = flashParts.ToArray();
