@@ -49,7 +49,8 @@ public class RoleBody : Component
     {
         if (!aniBase) return;
         if (aniBase!.GetCurrentAnimatorStateInfo(0).IsName(state)) return;
-        aniBase.Rebind();
+        // Played from its start without a rebind: the hull's states drive the same channels, and a rebind
+        // rebuilds the animator's tables, which no walk decision of forty combatants should pay for.
         aniBase.Play(state, 0, 0f);
     }
 
