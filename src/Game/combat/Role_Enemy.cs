@@ -89,6 +89,17 @@ public class Role_Enemy : Role
         if (deathAttack && deathAttack!.datas is { Length: > 0 }) Launch(deathAttack, bombs: true);
     }
 
+    protected override void OnDestroy()
+    {
+        // Parts that never woke stand beside this enemy, not beneath it: they go with it.
+        if (deathSplits == null) return;
+        foreach (var s in deathSplits)
+        {
+            var part = s?.enemy;
+            if (part && part!.state == ERoleState.Idle && !part.gameObject.activeSelf) world.Destroy(part.gameObject);
+        }
+    }
+
     public virtual void DoDeathSplit()
     {
         if (deathSplits == null) return;

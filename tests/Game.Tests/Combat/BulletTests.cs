@@ -254,6 +254,11 @@ public class BulletTests
         var b2 = Bullet.Create(1, lost)!;
         Assert.True(Vector3.Distance(Vector3.UnitX, b2.transform.forward) < 1e-4f);
         Assert.Same(a.ctrl.rootBullets, b2.transform.parent);
+        // A target built without a body centre is aimed at a unit above its feet.
+        a.w.DestroyImmediate(e.bodyCenter);
+        var b3 = Bullet.Create(1, aimed)!;
+        var low = Vector3.Normalize(e.transform.position + Vector3.UnitY - fp.transform.position);
+        Assert.True(Vector3.Distance(low, b3.transform.forward) < 1e-4f);
     }
 
     [Fact]

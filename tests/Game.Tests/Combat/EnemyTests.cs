@@ -227,6 +227,19 @@ public class EnemyTests
     }
 
     [Fact]
+    public void Parts_that_never_woke_go_with_a_splitter_removed_from_the_match()
+    {
+        using var a = new Arena();
+        var p1 = a.Add<Role_Enemy>("p1", new Vector3(50, 0, 0), ERoleTeam.Monster, active: false);
+        var s = a.Add<Role_Enemy>("s", Vector3.Zero, ERoleTeam.Monster, setup: r =>
+            ((Role_Enemy)r).deathSplits = new[] { new EnemySplitInfo { enemy = p1 } });
+        a.Step();
+        a.w.Destroy(s.gameObject);
+        a.Step();
+        Assert.True(p1.IsDestroyed);
+    }
+
+    [Fact]
     public void A_split_part_already_dead_does_not_wake()
     {
         using var a = new Arena();
