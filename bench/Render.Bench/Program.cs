@@ -13,7 +13,7 @@ using Mesh = Teskal.Engine.Mesh;
 
 // Frame time of a busy arena through our renderer, against a bare Raylib loop drawing as much.
 const int Bodies = 50, Particles = 300, Lines = 30, Panels = 40, Widgets = 48, Frames = 600, Warmup = 60;
-if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine(DesktopHost.NoDisplayMessage); return 2; }
+if (DisplayProbe.Problem() is { } noWindow) { Console.Error.WriteLine(noWindow); return 2; }
 
 var passes = new PassLog();
 // Alternate the two loops over three rounds: the software renderer's speed drifts with the machine's load,

@@ -32,11 +32,22 @@ public static class GameStartup
             try { DataFolder.Ensure(); } catch (IOException) { Log.FilePath = null; } catch (UnauthorizedAccessException) { Log.FilePath = null; }
         }
         world.Time.targetFrameRate = 60;
+        SeedRandom(o.seed);
         GameData.Init(world.Content, LanguageType(o.language));
         if (GameData.LoadError is { } error) return error;
         GameSave.Load();
         FPS.Show();
         return null;
+    }
+
+    /// <summary>
+    /// Where --seed reaches the game's one random source, before anything draws from it.
+    /// The source (Teskal.Rand) is not in the game yet: until it is, the seed stays in the options.
+    /// </summary>
+    static void SeedRandom(int? seed)
+    {
+        if (seed is not int s) return;
+        _ = s; // Teskal.Rand.Seed(s);
     }
 
     /// <summary>1 for English, 0 for Chinese: --lang, then TESKAL_LANG, then the desktop's locale, else English.</summary>

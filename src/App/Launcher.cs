@@ -34,20 +34,21 @@ public static class Launcher
         var path = ScenePath(world, scene);
         if (path == null)
         {
-            stderr.WriteLine($"unknown scene '{scene}'");
+            stderr.WriteLine($"unknown scene '{scene}'; known scenes: {string.Join(", ", KnownScenes(world))}");
             return DesktopHost.ExitBadInput;
         }
+
+        // Nothing is read or written for a run that cannot open its window.
+        if (DisplayProbe.Problem() is { } noWindow) { stderr.WriteLine(noWindow); return DesktopHost.ExitBadInput; }
 
         var dataError = GameStartup.Start(world, o);
         if (dataError != null)
         {
-            // Said on the console too, so it is seen even where no window can open.
+            // Said on the console too, for whoever started it from a terminal.
             stderr.WriteLine($"Teskal Arena cannot start: {dataError}");
-            if (!DesktopHost.HasDisplay()) return ExitDataError;
             ErrorPage.Message = ErrorPage.Describe(dataError);
             path = ErrorPage.ScenePath;
         }
-        if (!DesktopHost.HasDisplay()) { stderr.WriteLine(DesktopHost.NoDisplayMessage); return DesktopHost.ExitBadInput; }
 
         var host = new DesktopHost(o, world, script, dataDir, stdout, stderr);
         if (dataError != null) host.exitCode = ExitDataError;
@@ -69,6 +70,14 @@ public static class Launcher
         ShowcaseBuilder.Register(world);
         firstScene = GameStartup.Register(world) ?? ShowcaseScene;
         return world;
+    }
+
+    /// <summary>Registered scene paths, sorted, for messages.</summary>
+    public static List<string> KnownScenes(World world)
+    {
+        var l = world.Scenes.paths.ToList();
+        l.Sort(StringComparer.Ordinal);
+        return l;
     }
 
     /// <summary>The registered path for a scene name ("Showcase" or "Scenes/Showcase"), or null.</summary>

@@ -45,17 +45,15 @@ public sealed class DesktopHost
         _err = stderr ?? Console.Error;
     }
 
-    /// <summary>True when an X or Wayland display is there; InitWindow crashes the process without one.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a window can open: a display is named and answers (InitWindow crashes the process otherwise).</summary>
+    public static bool HasDisplay() => DisplayProbe.Problem() == null;
 
-    public const string NoDisplayMessage = "no display found (DISPLAY and WAYLAND_DISPLAY are unset): run it under xvfb-run -a, or from a desktop session";
+    public const string NoDisplayMessage = DisplayProbe.NoDisplayMessage;
 
     /// <summary>Opens the window and runs until the window closes, the game quits, the script ends or time is up.</summary>
     public int Run()
     {
-        if (!HasDisplay()) { _err.WriteLine(NoDisplayMessage); return ExitBadInput; }
+        if (DisplayProbe.Problem() is { } problem) { _err.WriteLine(problem); return ExitBadInput; }
         OpenWindow();
         try
         {
@@ -144,12 +142,26 @@ public sealed class DesktopHost
 
     bool _shotRequested;
 
-    // Keys the host itself answers, whatever the game does with them.
+    // Keys the host itself answers, whatever the game does with them. Read from the world's input like
+    // every other key, so a script presses them as a player does.
     void HostKeys()
     {
-        bool alt = RL.IsKeyDown(RKey.LeftAlt) || RL.IsKeyDown(RKey.RightAlt);
-        if (RL.IsKeyPressed(RKey.F11) || (alt && RL.IsKeyPressed(RKey.Enter))) ToggleFullscreen();
-        if (RL.IsKeyPressed(RKey.F12)) _shotRequested = true;
+        var keys = HostKeysOf(world.Input);
+        if ((keys & HostKey.Fullscreen) != 0) ToggleFullscreen();
+        if ((keys & HostKey.Screenshot) != 0) _shotRequested = true;
+    }
+
+    [Flags]
+    public enum HostKey { None = 0, Fullscreen = 1, Screenshot = 2 }
+
+    /// <summary>What the host does this frame: F11 or Alt+Enter toggles full screen, F12 takes a screenshot.</summary>
+    public static HostKey HostKeysOf(InputState input)
+    {
+        var k = HostKey.None;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) k |= HostKey.Fullscreen;
+        if (input.GetKeyDown(Key.F12)) k |= HostKey.Screenshot;
+        return k;
     }
 
     int _windowedW, _windowedH;

@@ -40,6 +40,8 @@ public sealed class SceneManager
 
     public void Register(string path, SceneBuilder builder) => _builders[path] = builder;
     public bool Contains(string path) => _builders.ContainsKey(path);
+    /// <summary>Every registered path (messages that list the known scenes).</summary>
+    public IEnumerable<string> paths => _builders.Keys;
 
     /// <summary>Starts loading; null (and a log line) for an unknown path, which changes nothing.</summary>
     public AsyncOperation? LoadSceneAsync(string path)
