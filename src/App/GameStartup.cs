@@ -15,6 +15,7 @@ public static class GameStartup
         GameRes.Init(world.Templates);
         FPS.RegisterTemplate(world.Templates);
         ErrorPage.Register(world);
+        DataFolderPage.Register(world);
         return null;
     }
 
@@ -25,6 +26,14 @@ public static class GameStartup
     /// </summary>
     public static DataLoadError? Start(World world, HostOptions o)
     {
+        if (LoadData(world, o) is { } error) return error;
+        LoadSaves();
+        return null;
+    }
+
+    /// <summary>The first half of the start-up: the debug log, the frame rate, the seed, the data tables and texts.</summary>
+    public static DataLoadError? LoadData(World world, HostOptions o)
+    {
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1")
         {
             Log.debug = true;
@@ -34,10 +43,14 @@ public static class GameStartup
         world.Time.targetFrameRate = 60;
         SeedRandom(o.seed);
         GameData.Init(world.Content, LanguageType(o.language));
-        if (GameData.LoadError is { } error) return error;
+        return GameData.LoadError;
+    }
+
+    /// <summary>The second half: the four save files, then the optional frame-rate label.</summary>
+    public static void LoadSaves()
+    {
         GameSave.Load();
         FPS.Show();
-        return null;
     }
 
     /// <summary>

@@ -20,10 +20,16 @@ public sealed class DesktopHost
 
     public World world { get; }
     public SceneRenderer renderer { get; } = new();
+    /// <summary>The window's title, also shown on the first frame while the game loads.</summary>
+    public string title { get; set; } = "Teskal Arena";
+    /// <summary>The font file (under the content folder) of the first frame's title; Raylib's own font when it is not there.</summary>
+    public string titleFont { get; set; } = "fonts/DejaVuSans-Bold.ttf";
     /// <summary>Where F12 screenshots go.</summary>
     public string screenshotFolder { get; set; }
     /// <summary>After the window opened and the renderer loaded (fonts, audio device, first scene).</summary>
     public event Action<DesktopHost>? started;
+    /// <summary>After each frame reached the screen (start-up benchmarks wait for the first).</summary>
+    public event Action<DesktopHost>? framePresented;
     /// <summary>Before the window closes (close the audio device, unload fonts).</summary>
     public event Action<DesktopHost>? closing;
     /// <summary>Time of each of the last frames in milliseconds (step and draw), newest last; benchmarks read it.</summary>
@@ -57,6 +63,8 @@ public sealed class DesktopHost
         OpenWindow();
         try
         {
+            // Something on the screen at once; the heavy loading (fonts, tables, saves, the first scene) comes after.
+            DrawStartFrame();
             renderer.Load();
             started?.Invoke(this);
             Loop();
@@ -82,11 +90,41 @@ public sealed class DesktopHost
         var cwd = Directory.GetCurrentDirectory();
         _raylibScratch = Directory.CreateTempSubdirectory("teskal-raylib-").FullName;
         Directory.SetCurrentDirectory(_raylibScratch);
-        try { RL.InitWindow(_o.width, _o.height, "Teskal Arena"); }
+        try { RL.InitWindow(_o.width, _o.height, title); }
         finally { Directory.SetCurrentDirectory(cwd); }
         RL.SetExitKey(RKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
         if (_o.fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The kit's slate with the title over a short orange rule: drawn, presented, and its font let go.</summary>
+    void DrawStartFrame()
+    {
+        const int size = 48;
+        var path = world.Content.Resolve(titleFont);
+        Font font = default;
+        bool own = false;
+        if (path != null)
+        {
+            var cps = new List<int>();
+            foreach (var r in title.EnumerateRunes()) if (!cps.Contains(r.Value)) cps.Add(r.Value);
+            var arr = cps.ToArray();
+            font = RL.LoadFontEx(path, size, arr, arr.Length);
+            own = font.Texture.Id != 0 && font.BaseSize == size;
+            if (own) RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        if (!own) font = RL.GetFontDefault();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        float scale = MathF.Min(w / 1280f, h / 720f);
+        float px = size * scale;
+        var box = RL.MeasureTextEx(font, title, px, 2 * scale);
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(24, 30, 40, 255));
+        RL.DrawTextEx(font, title, new Vector2((w - box.X) / 2, (h - box.Y) / 2 - 12 * scale), px, 2 * scale, Raylib_cs.Color.White);
+        RL.DrawRectangleRounded(new Rectangle(w / 2f - 60 * scale, h / 2f + box.Y / 2, 120 * scale, 6 * scale), 1f, 4, new Raylib_cs.Color(255, 150, 40, 255));
+        RL.EndDrawing();
+        if (own) RL.UnloadFont(font);
+        framePresented?.Invoke(this);
     }
 
     void Loop()
@@ -128,6 +166,7 @@ public sealed class DesktopHost
             RL.EndDrawing();
             sw.Stop();
             frames++;
+            framePresented?.Invoke(this);
             if (recordFrameTimes)
             {
                 frameTimes.Add(sw.Elapsed.TotalMilliseconds);

@@ -29,6 +29,23 @@ public class StartupTests
         Assert.Equal("en", GameData.GetLanguage());
     }
 
+    [SkippableFact]
+    public void The_first_frame_is_on_screen_before_fonts_tables_and_saves_load()
+    {
+        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
+        var data = TempDir();
+        var seen = new List<string>();
+        int code = Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0", "--data-dir", data, "--lang", "en" },
+            TextWriter.Null, TextWriter.Null, contentRoot: Path.Combine(Repo(), "content"),
+            withHost: h =>
+            {
+                h.framePresented += host => seen.Add($"frame {host.frames}: tables {GameData.inited}, saves {Directory.GetFiles(data, "*.sav").Length}, fonts {Teskal.Engine.Raylib.UI.UiRenderer.Fonts != null}");
+                h.started += _ => seen.Add("started");
+            });
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "frame 0: tables False, saves 0, fonts False", "started", "frame 1: tables True, saves 4, fonts True" }, seen);
+    }
+
     public static IEnumerable<object[]> BrokenData => new[]
     {
         new object[] { "missing", "" },
