@@ -42,7 +42,8 @@ public static class GameStartup
         }
         world.Time.targetFrameRate = 60;
         SeedRandom(o.seed);
-        GameData.Init(world.Content, LanguageType(o.language));
+        OpenHost(world, o);
+        GameData.Init(world.Content, SdkCtrl.GetLanguageType());
         return GameData.LoadError;
     }
 
@@ -53,25 +54,21 @@ public static class GameStartup
         FPS.Show();
     }
 
-    /// <summary>
-    /// Where --seed reaches the game's one random source, before anything draws from it.
-    /// The source (Teskal.Rand) is not in the game yet: until it is, the seed stays in the options.
-    /// </summary>
+    /// <summary>--seed reaches the game's one random source before anything draws from it.</summary>
     static void SeedRandom(int? seed)
     {
-        if (seed is not int s) return;
-        _ = s; // Teskal.Rand.Seed(s);
+        if (seed is int s) Rand.Seed(s);
     }
 
-    /// <summary>1 for English, 0 for Chinese: --lang, then TESKAL_LANG, then the desktop's locale, else English.</summary>
-    public static int LanguageType(string? option)
+    /// <summary>The desktop host on the data folder's settings, then the bridge to it.</summary>
+    static void OpenHost(World world, HostOptions o)
     {
-        var choice = option ?? Environment.GetEnvironmentVariable("TESKAL_LANG");
-        if (string.IsNullOrEmpty(choice))
-        {
-            var locale = Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } all ? all : Environment.GetEnvironmentVariable("LANG") ?? "";
-            return locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? 0 : 1;
-        }
-        return choice.Equals("cn", StringComparison.OrdinalIgnoreCase) || choice.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? 0 : 1;
+        // --ads wins over TESKAL_ADS and the settings.
+        DesktopSdkHost.Open(world, DataFolder.Path, o.language, o.ads, out var problem);
+        if (problem != null) Console.Error.WriteLine(problem);
+        SdkCtrl.Init(world);
     }
+
+    /// <summary>1 for English, 0 for Chinese: --lang, then TESKAL_LANG, then the desktop's locale, else English (the settings file aside).</summary>
+    public static int LanguageType(string? option) => DesktopSdkHost.LanguageType(option, null, Environment.GetEnvironmentVariable);
 }

@@ -17,6 +17,14 @@ public static class Log
 
     static readonly object Gate = new();
 
+    /// <summary>Off, no file, no listeners (tests, a fresh run).</summary>
+    public static void Reset()
+    {
+        debug = false;
+        FilePath = null;
+        Written = null;
+    }
+
     public static void Info(object? message) => Write("Info", message?.ToString() ?? "");
     public static void InfoFormat(string format, params object?[] args) => Write("Info", SafeFormat(format, args));
     public static void Warning(object? message) => Write("Warning", message?.ToString() ?? "");

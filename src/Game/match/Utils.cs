@@ -8,6 +8,9 @@ public static class Utils
     /// <summary>Today's date for <see cref="GetDate"/>; tests replace it.</summary>
     public static Func<DateTime> Now = () => DateTime.Now;
 
+    /// <summary>Back to the real clock (tests).</summary>
+    public static void Reset() => Now = () => DateTime.Now;
+
     public static float GetRadian(float x, float y)
     {
         float a = MathF.Atan2(x, y);

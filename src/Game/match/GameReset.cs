@@ -1,0 +1,24 @@
+namespace Teskal;
+
+/// <summary>
+/// The one place that puts every process-wide store back as at process start, so tests start clean.
+/// A new static store adds its reset here.
+/// </summary>
+public static class GameReset
+{
+    public static void All()
+    {
+        GameData.Reset();
+        GameSave.Reset();
+        DataFolder.Reset();
+        GameRes.Reset();
+        GameRun.ResetAll();
+        GameCtrl.Ins = null;
+        UIMgr.ResetAll();
+        Rand.Reset();
+        Music.Reset();
+        FPS.Fps_Able = false;
+        Log.Reset();
+        Utils.Reset();
+    }
+}
