@@ -46,6 +46,32 @@ public class StartupTests
         Assert.Equal(new[] { "frame 0: tables False, saves 0, fonts False", "started", "frame 1: tables True, saves 4, fonts True" }, seen);
     }
 
+    [SkippableFact]
+    public void The_seed_option_seeds_the_games_random_source_before_the_first_frame()
+    {
+        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
+        Rand.Seed(7);
+        var expected = new[] { Rand.Range(0, 1 << 30), Rand.Range(0, 1 << 30), Rand.Range(0, 1 << 30) };
+        Rand.Seed(12345);
+        int[]? drawn = null;
+        Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0", "--data-dir", TempDir(), "--seed", "7", "--lang", "en" },
+            TextWriter.Null, TextWriter.Null, contentRoot: Path.Combine(Repo(), "content"),
+            withHost: h => h.started += _ => drawn = new[] { Rand.Range(0, 1 << 30), Rand.Range(0, 1 << 30), Rand.Range(0, 1 << 30) });
+        Rand.Reset();
+        Assert.Equal(expected, drawn);
+    }
+
+    [SkippableFact]
+    public void The_ads_option_reaches_the_desktop_host_over_the_settings()
+    {
+        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
+        AdsMode? mode = null;
+        Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0", "--data-dir", TempDir(), "--ads", "never", "--lang", "en" },
+            TextWriter.Null, TextWriter.Null, contentRoot: Path.Combine(Repo(), "content"),
+            atExit: w => mode = w.GetSystem<DesktopSdkHost>()?.ads);
+        Assert.Equal(AdsMode.Never, mode);
+    }
+
     public static IEnumerable<object[]> BrokenData => new[]
     {
         new object[] { "missing", "" },
