@@ -91,7 +91,7 @@ public static class GameSave_Lv
     public static bool IsStarGot(int lv, int posIdx) =>
         posIdx >= 0 && posIdx < Star_Max && (GetStarFlag(lv) & (1 << posIdx)) != 0;
 
-    public static bool IsPassed(int lv) => lv < data.starFlags.Count;
+    public static bool IsPassed(int lv) => lv >= 0 && lv < data.starFlags.Count;
 
     public static int GetPassedCnt() => data.starFlags.Count;
 
