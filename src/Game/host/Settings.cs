@@ -39,9 +39,11 @@ public sealed class Settings
     public int logoIdx { get; set; } = 0;
     /// <summary>Background music on, and its volume in percent (0 to 100).</summary>
     public bool music { get; set; } = true;
+    [JsonConverter(typeof(LenientPercent))]
     public int musicVolume { get; set; } = 100;
     /// <summary>Sound effects on, and their volume in percent (0 to 100).</summary>
     public bool sound { get; set; } = true;
+    [JsonConverter(typeof(LenientPercent))]
     public int soundVolume { get; set; } = 100;
     /// <summary>Start in borderless full screen (the menu's settings and F11 change it).</summary>
     public bool fullscreen { get; set; }
@@ -132,6 +134,8 @@ public sealed class Settings
         language = (language ?? "").Trim().ToLowerInvariant();
         if (language is not ("" or "en" or "cn")) { Log.Warning("[Settings] unknown language '" + language + "'"); language = d.language; }
         if (!TryParseAds(ads, out _)) { Log.Warning("[Settings] unknown ads mode '" + ads + "'"); ads = d.ads; }
+        if (musicVolume == LenientPercent.Unreadable) { Log.Warning("[Settings] musicVolume is not a number"); musicVolume = d.musicVolume; }
+        if (soundVolume == LenientPercent.Unreadable) { Log.Warning("[Settings] soundVolume is not a number"); soundVolume = d.soundVolume; }
         if (musicVolume is < 0 or > 100) { Log.Warning("[Settings] musicVolume " + musicVolume + " outside 0..100"); musicVolume = Math.Clamp(musicVolume, 0, 100); }
         if (soundVolume is < 0 or > 100) { Log.Warning("[Settings] soundVolume " + soundVolume + " outside 0..100"); soundVolume = Math.Clamp(soundVolume, 0, 100); }
         if (logoIdx < 0) { Log.Warning("[Settings] logoIdx " + logoIdx + " below 0"); logoIdx = d.logoIdx; }
@@ -186,4 +190,23 @@ public sealed class Settings
             return false;
         }
     }
+}
+
+/// <summary>
+/// A volume in percent as a person may type it: any number is rounded to a whole one; anything else reads as
+/// <see cref="Unreadable"/> (put back to the default), so one odd value never throws the whole file away.
+/// </summary>
+sealed class LenientPercent : JsonConverter<int>
+{
+    public const int Unreadable = int.MinValue;
+
+    public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var v) && double.IsFinite(v))
+            return (int)Math.Clamp(Math.Round(v, MidpointRounding.AwayFromZero), -1000, 1000);
+        reader.Skip();
+        return Unreadable;
+    }
+
+    public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
 }

@@ -25,5 +25,6 @@ public static class GameReset
         SdkCtrl.Reset();
         UI_Menu.ResetStatics();
         GameSettings.Reset();
+        HeroLook.Reset();
     }
 }

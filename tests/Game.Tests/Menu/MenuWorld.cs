@@ -47,6 +47,7 @@ sealed class MenuWorld : IDisposable
         w.AddSystem(host);
         SdkCtrl.Init(w);
         GameRes.Init(w.Templates);
+        CombatTemplates.Register(w);
         Log.debug = true;
         Log.Written += OnLog;
         SaveFile.Written += OnWrite;

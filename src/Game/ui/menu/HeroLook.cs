@@ -25,9 +25,50 @@ public static class HeroLook
         new(Color.FromBytes(230, 80, 60), 2, 1.05f, 1.1f, 1.1f, false),   // Magma
     };
 
+    static List<TankDef?>? _defs;
+    static bool _defsRead;
+
+    /// <summary>The heroes' own descriptions from the combat document, by hero index, read once; null without it.</summary>
+    static List<TankDef?>? Defs()
+    {
+        if (_defsRead) return _defs;
+        var w = World.Current;
+        if (w == null) return null;
+        _defsRead = true;
+        var text = w.Content.LoadText(CombatTemplates.DocPath);
+        var doc = text == null ? null : CombatDoc.Parse(text, out _);
+        if (doc == null) return null;
+        _defs = new List<TankDef?>();
+        foreach (var h in doc.heroes)
+        {
+            if (h == null || h.skin <= 0) continue;
+            while (_defs.Count < h.skin) _defs.Add(null);
+            _defs[h.skin - 1] = h;
+        }
+        return _defs;
+    }
+
+    /// <summary>Forgets the descriptions read (tests, another content folder).</summary>
+    public static void Reset() { _defs = null; _defsRead = false; }
+
+    /// <summary>
+    /// The hero's look: from its own description in the combat document (so the portrait is the tank of the match),
+    /// else from the table here.
+    /// </summary>
     public static Look Of(int hero)
     {
         if (hero < 0) hero = 0;
+        if (Defs() is { } defs && hero < defs.Count && defs[hero] is { hue.Length: >= 3 } d)
+            return new Look(Color.FromBytes(Byte(d.hue[0]), Byte(d.hue[1]), Byte(d.hue[2])), Math.Clamp(d.barrels.Count, 1, 3),
+                Math.Clamp(d.hull.length / 1.8f, 0.8f, 1.25f), Math.Clamp(d.hull.width / 1.35f, 0.8f, 1.3f), Math.Clamp(d.turret.size / 0.5f, 0.8f, 1.3f),
+                d.turret.shape == "box");
+        return Table(hero);
+    }
+
+    static byte Byte(int v) => (byte)Math.Clamp(v, 0, 255);
+
+    static Look Table(int hero)
+    {
         var l = Looks[hero % Looks.Length];
         if (hero < Looks.Length) return l;
         // A later hero: the same shape family, another colour.
@@ -42,13 +83,51 @@ public static class HeroLook
     public static string Name(int hero) =>
         hero >= 0 && hero < GameData.GetDataCnt_PropHero() ? GameData.GetData_PropHero(hero).name : "#" + (hero + 1);
 
-    // ---- the 3D stand-in ----
+    /// <summary>Length of a hero on the pedestal, in world units.</summary>
+    public const float ModelLength = 2.4f;
+
+    static readonly string[] MatchOnlyParts = { "shield", "ring", "arrow", "aim" };
 
     /// <summary>
-    /// The hero's tank as a model for the pedestal: hull, tracks, turret and barrels in its hue, nose along +z,
-    /// standing on y = 0, about 2.4 units long. A stand-in until the heroes' own bodies are templates.
+    /// The hero's own body (its template "players/player" + (index + 1)) as a model for the pedestal: only what
+    /// draws is kept, none of what plays (the body never wakes with its combat parts). The stand-in tank when the
+    /// template is missing. Nose along +z, standing on y = 0, about <see cref="ModelLength"/> long.
     /// </summary>
     public static GameObject BuildModel(World w, int hero, Transform? parent)
+    {
+        var template = GameRes.GetTemplate("players/player" + (hero + 1));
+        if (template != null && LooksOnly(w, template, hero, parent) is { } body) return body;
+        return BuildStandIn(w, hero, parent);
+    }
+
+    static GameObject? LooksOnly(World w, Template template, int hero, Transform? parent)
+    {
+        // Under an inactive holder nothing of the body wakes, so its combat parts can go before they run.
+        var holder = w.CreateObject("HeroHolder");
+        holder.SetActive(false);
+        var body = w.Instantiate(template, holder.transform);
+        if (body == null) { w.DestroyImmediate(holder); return null; }
+        // The match's marks around a hero (shield bubble, the player's ring, the guide arrow, the aiming line) are not its looks.
+        foreach (var name in MatchOnlyParts)
+            if (body.transform.FindDeep(name) is { } t) w.DestroyImmediate(t.gameObject);
+        var parts = body.GetComponentsInChildren<Component>(includeInactive: true);
+        foreach (var c in parts)
+            if (c is not (Transform or MeshRenderer or MeshFilter or Animator)) w.DestroyImmediate(c);
+        var root = w.CreateObject("Hero" + hero, parent);
+        body.transform.SetParent(root.transform, false);
+        body.transform.localPosition = Vector3.Zero;
+        body.transform.localRotation = Quaternion.Identity;
+        w.DestroyImmediate(holder);
+        // Scaled so every hero stands the same size on the pedestal.
+        float length = 0;
+        foreach (var r in body.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+            if (r.mesh is { } m) length = MathF.Max(length, (m.boundsMax.Z - m.boundsMin.Z) * r.transform.lossyScale.Z);
+        if (length > 0.01f) body.transform.localScale = new Vector3(ModelLength / MathF.Max(length, 1.6f));
+        return root;
+    }
+
+    /// <summary>The tank drawn from the look table: hull, tracks, turret and barrels in the hero's hue.</summary>
+    public static GameObject BuildStandIn(World w, int hero, Transform? parent)
     {
         var look = Of(hero);
         var root = w.CreateObject("Hero" + hero, parent);
