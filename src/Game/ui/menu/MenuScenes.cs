@@ -19,7 +19,8 @@ public static class MenuScenes
         [EUI.Sign] = new[] { EUI.ShowGet, EUI.ShowGet_Role },
         [EUI.Gift] = new[] { EUI.ShowGet },
         [EUI.Gift_Pay] = new[] { EUI.ShowGet },
-        [EUI.SkinLvup] = new[] { EUI.Gift, EUI.ShowSkinLvup, EUI.Menu },
+        // Its way back opens the menu only in a scene that has one.
+        [EUI.SkinLvup] = new[] { EUI.Gift, EUI.ShowSkinLvup },
         [EUI.BuffMode] = new[] { EUI.BuffModeStart },
         [EUI.BuffModeStart] = new[] { EUI.ConvertScene },
         [EUI.BossMode] = new[] { EUI.ConvertScene },
