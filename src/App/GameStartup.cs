@@ -43,6 +43,9 @@ public static class GameStartup
         }
         world.Time.targetFrameRate = 60;
         SeedRandom(o.seed);
+        // --date: the calendar the sign-in and the daily tasks go by; a script's "date +N" moves it on.
+        if (o.date is DateOnly today) Utils.SetToday(today);
+        GameCalendar.Attach(world);
         OpenHost(world, o);
         GameData.Init(world.Content, SdkCtrl.GetLanguageType());
         return GameData.LoadError;
@@ -65,8 +68,9 @@ public static class GameStartup
     static void OpenHost(World world, HostOptions o)
     {
         // --ads wins over TESKAL_ADS and the settings.
-        DesktopSdkHost.Open(world, DataFolder.Path, o.language, o.ads, out var problem);
+        var host = DesktopSdkHost.Open(world, DataFolder.Path, o.language, o.ads, out var problem);
         if (problem != null) Console.Error.WriteLine(problem);
+        host.settings.ApplyAudio();
         SdkCtrl.Init(world);
     }
 
