@@ -59,8 +59,22 @@ sealed class MenuWorld : IDisposable
         GameSave.Save();
         writes.Clear();
         if (!open) return;
-        w.Build(() => mgr = scene == EScene.Lv ? MenuScenes.BuildLevel(w) : MenuScenes.BuildMenu(w));
+        w.Build(() => mgr = scene switch
+        {
+            EScene.Lv => MenuScenes.BuildLevel(w),
+            // The menus' screens of a match scene, without the match (its HUD opens them).
+            EScene.Game => MatchScreens(),
+            _ => MenuScenes.BuildMenu(w),
+        });
         Settle();
+    }
+
+    UIMgr MatchScreens()
+    {
+        var m = new GameObject(w, "UIMgr").AddComponent<UIMgr>();
+        m.scene = (EScene)(-1);
+        m.uiViews = MenuScenes.ForMatch(w);
+        return m;
     }
 
     void OnLog(string level, string message) { if (level != "Info") warnings.Add(level + ": " + message); }

@@ -29,11 +29,13 @@ public static class HeroLook
     static bool _defsRead;
 
     /// <summary>The heroes' own descriptions from the combat document, by hero index, read once; null without it.</summary>
-    static List<TankDef?>? Defs()
+    static List<TankDef?>? Defs() => _defsRead ? _defs : World.Current is { } w ? Read(w) : null;
+
+    /// <summary>Reads the heroes' descriptions from <paramref name="w"/>'s content now (scene builders call it, so portraits drawn later agree).</summary>
+    public static void Prime(World w) { if (!_defsRead) Read(w); }
+
+    static List<TankDef?>? Read(World w)
     {
-        if (_defsRead) return _defs;
-        var w = World.Current;
-        if (w == null) return null;
         _defsRead = true;
         var text = w.Content.LoadText(CombatTemplates.DocPath);
         var doc = text == null ? null : CombatDoc.Parse(text, out _);

@@ -59,6 +59,7 @@ public static class MenuScenes
     public static UIMgr BuildMenu(World w, params UIBase[] extra)
     {
         GameCalendar.Attach(w);
+        HeroLook.Prime(w);
         var stage = BuildStage(w);
         SoundBank.CreateMusicObject(w, EBgm.Menu);
         var screens = new List<UIBase>
@@ -75,6 +76,7 @@ public static class MenuScenes
     public static UIMgr BuildLevel(World w, params UIBase[] extra)
     {
         GameCalendar.Attach(w);
+        HeroLook.Prime(w);
         Camera(w, Color.FromBytes(28, 40, 56));
         SoundBank.CreateMusicObject(w, EBgm.Menu);
         var screens = new List<UIBase>
@@ -87,7 +89,11 @@ public static class MenuScenes
     }
 
     /// <summary>The menu screens a match scene opens: the gift (gold and item buttons) with its announcement, and the strengthening.</summary>
-    public static UIBase[] ForMatch(World w) => new UIBase[] { UI_Gift.Create(w), UI_ShowGet.Create(w), UI_RoleStrengthen.Create(w) };
+    public static UIBase[] ForMatch(World w)
+    {
+        HeroLook.Prime(w);
+        return new UIBase[] { UI_Gift.Create(w), UI_ShowGet.Create(w), UI_RoleStrengthen.Create(w) };
+    }
 
     static UIMgr Manager(World w, EScene kind, List<UIBase> screens)
     {

@@ -103,7 +103,7 @@ public sealed class UI_ExpRwd : MenuScreen
         (row.free, row.freeDone) = RewardCell(t, 270, d.type1, d.val1, "exprwd_free", false, () => OnClick_Free(i));
         (row.ad, row.adDone) = RewardCell(t, 560, d.type2, d.val2, "exprwd_ad", true, () => OnClick_Ad(i));
         var lockMark = MenuKit.Shape(t, Place.Fill(), new Color(0.04f, 0.05f, 0.07f, 0.5f), 14, name: "Locked");
-        MenuKit.Picture(lockMark.transform, MenuKit.At(54, RowHeight * 0.5f, 34, 34), Glyph.Lock, KitStyle.TextDim);
+        MenuKit.Picture(lockMark.transform, MenuKit.At(84, RowHeight * 0.5f + 22, 28, 28), Glyph.Lock, KitStyle.TextDim);
         row.locked = lockMark.gameObject;
         return row;
     }

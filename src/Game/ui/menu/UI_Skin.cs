@@ -318,8 +318,16 @@ public sealed class UI_Skin : MenuScreen
         ui.txtTrialTimes = Kit.Label(trial.transform, MenuKit.TL(316, 42, 204, 64), text: "", size: KitStyle.Heading, bold: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Times");
         ui.ndBtnTrial = trial.gameObject;
 
-        ui.ndBtnSign = Kit.Button(act, MenuKit.TL(0, 42, 360, 64), kind: ButtonKind.Secondary, key: "skin_sign", onClick: MenuKit.Click(ui.OnClick_Sign), name: "SignButton").gameObject;
-        ui.ndBtnExpGrade = Kit.Button(act, MenuKit.TL(0, 42, 420, 64), kind: ButtonKind.Secondary, key: "skin_exp_grade", onClick: MenuKit.Click(ui.OnClick_ExpGrade), name: "ExpGradeButton").gameObject;
+        var sign = MenuKit.Node(act, "Sign", Place.Fill());
+        Kit.Label(sign.transform, MenuKit.TL(0, 0, 520, 34), key: "skin_sign_desc", size: KitStyle.Small, color: KitStyle.TextDim, align: TextAnchor.MiddleLeft, wrap: false);
+        var signBtn = Kit.Button(sign.transform, MenuKit.TL(0, 42, 360, 64), kind: ButtonKind.Secondary, key: "skin_sign", onClick: MenuKit.Click(ui.OnClick_Sign), name: "SignButton");
+        MenuKit.Picture(signBtn.transform, Place.At(Anchor.Left, pos: new(14, 0), size: new(32, 32)), Glyph.Calendar);
+        ui.ndBtnSign = sign.gameObject;
+        var exp = MenuKit.Node(act, "ExpGrade", Place.Fill());
+        Kit.Label(exp.transform, MenuKit.TL(0, 0, 520, 34), key: "skin_exp_desc", size: KitStyle.Small, color: KitStyle.TextDim, align: TextAnchor.MiddleLeft, wrap: false);
+        var expBtn = Kit.Button(exp.transform, MenuKit.TL(0, 42, 420, 64), kind: ButtonKind.Secondary, key: "skin_exp_grade", onClick: MenuKit.Click(ui.OnClick_ExpGrade), name: "ExpGradeButton");
+        MenuKit.Picture(expBtn.transform, Place.At(Anchor.Left, pos: new(14, 0), size: new(32, 32)), Glyph.Trophy);
+        ui.ndBtnExpGrade = exp.gameObject;
         var max = MenuKit.Shape(act, MenuKit.TL(0, 42, 300, 64), Color.FromBytes(236, 178, 36), 14, name: "LvMax");
         MenuKit.Picture(max.transform, Place.At(Anchor.Left, pos: new(16, 0), size: new(36, 36)), Glyph.Crown);
         Kit.Label(max.transform, MenuKit.TL(60, 0, 230, 64), key: "skin_lvmax", size: KitStyle.Heading, bold: true, outline: true, wrap: false);

@@ -184,21 +184,21 @@ public sealed class UI_ShowSkinLvup : MenuScreen
         ui.aniShow = s.animator;
         ui.ndStopTouch = s.stopTouch;
         ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(620, 460)), blocksTouches: true).transform;
+        var panel = Kit.Panel(s.content.transform, Place.Center(new(620, 560)), blocksTouches: true).transform;
         var ribbon = Kit.Ribbon(panel, Place.OnTopEdge(new(460, KitStyle.RibbonHeight)), tone: RibbonTone.Win, key: "show_lvup_title");
         ui.txtTitle = ribbon.title;
-        ui.headShow = PartRoleHeadShow.Build(panel, MenuKit.At(310, 100, 104, 104));
+        ui.headShow = PartRoleHeadShow.Build(panel, MenuKit.At(310, 140, 120, 120));
         ui.psResets = new RectTransform?[3];
         for (int i = 0; i < 3; i++)
-            ui.psResets[i] = MenuKit.Picture(panel, MenuKit.At(200 + i * 110, 100 + (i == 1 ? -26 : 0), 40, 40), Glyph.Star, MenuKit.Gold, "Spark" + i).rectTransform;
-        Kit.Label(panel, MenuKit.TL(220, 160, 140, 32), key: "show_lvup_before", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false);
-        Kit.Label(panel, MenuKit.TL(420, 160, 140, 32), key: "show_lvup_after", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false);
+            ui.psResets[i] = MenuKit.Picture(panel, MenuKit.At(i == 1 ? 310 : 190 + i * 120, i == 1 ? 56 : 112, i == 1 ? 40 : 46, i == 1 ? 40 : 46), Glyph.Star, MenuKit.Gold, "Spark" + i).rectTransform;
+        Kit.Label(panel, MenuKit.TL(220, 214, 140, 32), key: "show_lvup_before", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false);
+        Kit.Label(panel, MenuKit.TL(420, 214, 140, 32), key: "show_lvup_after", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false);
         string[] keys = { "skin_hp", "skin_att", "skin_crit", "skin_spd" };
         var before = new KitLabel[4];
         var after = new KitLabel[4];
         for (int i = 0; i < 4; i++)
         {
-            float y = 196 + i * 48;
+            float y = 250 + i * 48;
             var row = MenuKit.Shape(panel, MenuKit.TL(30, y, 560, 42), new Color(0, 0, 0, 0.25f), 10, name: "Prop" + i).transform;
             Kit.Label(row, MenuKit.TL(16, 0, 170, 42), key: keys[i], size: KitStyle.Body, color: KitStyle.TextDim, align: TextAnchor.MiddleLeft, wrap: false);
             before[i] = Kit.Label(row, MenuKit.TL(190, 0, 140, 42), text: "", size: KitStyle.Body, bold: true, wrap: false, name: "Before");
