@@ -112,6 +112,33 @@ public class KeyboardAndSceneTests
     }
 
     [Fact]
+    public void The_menu_plays_its_music_and_a_drag_across_the_hero_turns_it()
+    {
+        using var m = new MenuWorld();
+        var music = m.w.FindObjectOfType<MusicCtrl>();
+        Assert.NotNull(music);
+        Assert.Equal(MusicType.BGM, music!.type);
+        Assert.Equal(SoundBank.BgmNames[(int)EBgm.Menu], music._sound!.clip!.name);
+
+        var show = m.Screen<UI_Menu>(EUI.Menu).roleShow!;
+        var model = show.roles[show.showIdx]!.transform;
+        show.idleTurn = 0;
+        var before = model.localRotation;
+        var area = m.Screen<UIBase>(EUI.Menu).transform.FindDeep("RoleArea")!.GetComponent<RectTransform>()!;
+        var r = area.rect;
+        var at = RectTransformUtility.WorldToScreenPoint(area, new System.Numerics.Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        for (int i = 0; i <= 6; i++)
+        {
+            m.w.Input.BeginFrame();
+            m.w.Input.SetPointer(0, at + new System.Numerics.Vector2(i * 20, 0), i < 6);
+            m.w.Tick();
+        }
+        float turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before, model.localRotation)), 0, 1)) * 57.29578f;
+        Assert.InRange(turned, 30, 120);                 // 100 units dragged at 0.6 degrees a unit
+        Assert.False(show.dragging);
+    }
+
+    [Fact]
     public void The_match_screens_of_the_menus_open_nothing_they_do_not_bring()
     {
         var screens = new[] { EUI.Gift, EUI.ShowGet, EUI.RoleStrengthen };
