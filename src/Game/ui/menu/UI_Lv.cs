@@ -23,6 +23,8 @@ public sealed class PartLvInfo : Component
     public Button? btnSelect;
     public GameObject?[] ndStarts_unlock = Array.Empty<GameObject?>();
     public GameObject?[] ndStarts_lock = Array.Empty<GameObject?>();
+    /// <summary>The big number on the card's disc; a locked card shows its lock there instead.</summary>
+    public GameObject? ndNumber;
     public int lv;
     public Action<int>? onClickCB;
     /// <summary>Passed or next to play: it can be started. A locked card still takes the keyboard focus, so the strip can be read to its end.</summary>
@@ -37,6 +39,7 @@ public sealed class PartLvInfo : Component
         int n = GameSave_Lv.GetPassedCnt();
         MenuKit.Show(ndPassed, lv < n);
         MenuKit.Show(ndLock, lv > n);
+        MenuKit.Show(ndNumber, lv <= n);
         open = lv <= n;
         SetStars(ndStarts_unlock, ndStarts_lock, lv);
     }
@@ -67,8 +70,9 @@ public sealed class PartLvInfo : Component
         b.onClick.AddListener(MenuKit.Click(p.OnClick));
         var t = rt.transform;
         var disc = MenuKit.Shape(t, MenuKit.At(84, 70, 96, 96), new Color(0, 0, 0, 0.28f), 48, 2, new Color(1, 1, 1, 0.25f), "Disc");
-        Kit.Label(disc.transform, Place.Fill(), text: KitLabel.Placeholder, size: KitStyle.Title, bold: true, outline: true, wrap: false, name: "Number")
-            .gameObject.AddComponent<LvNumber>().info = p;
+        var number = Kit.Label(disc.transform, Place.Fill(), text: KitLabel.Placeholder, size: KitStyle.Title, bold: true, outline: true, wrap: false, name: "Number");
+        number.gameObject.AddComponent<LvNumber>().info = p;
+        p.ndNumber = number.gameObject;
         p.txtLvVal = Kit.Label(t, MenuKit.TL(6, 128, 156, 30), key: "lv_num", size: KitStyle.Small, bold: true, wrap: false, name: "LvVal");
         var (won, missing) = MenuKit.Stars(t, new(84, 180), 38, 6);
         p.ndStarts_unlock = won;

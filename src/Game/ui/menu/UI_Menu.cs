@@ -42,6 +42,15 @@ public sealed class UI_Menu : MenuScreen
     public Button?[] modeButtons = new Button?[8];
 
     int _shownRole = -1, _shownLv = -1;
+    Button? _heroesButton;
+    bool _backFromRoster;
+
+    /// <summary>Back from the roster the focus is on the heroes' button, where the player left; otherwise on the campaign.</summary>
+    public override Button? GetMainAction()
+    {
+        if (_backFromRoster && _heroesButton != null) { _backFromRoster = false; return _heroesButton; }
+        return mainAction;
+    }
 
     public override EUI GetKey() => EUI.Menu;
 
@@ -128,6 +137,7 @@ public sealed class UI_Menu : MenuScreen
     public void OnClick_Skin()
     {
         if (!CanAct()) return;
+        _backFromRoster = true;
         SetClose(true, (st, _) => { if (st == EUIState.Closing) Open(EUI.Skin); }, 0);
     }
 
@@ -228,7 +238,7 @@ public sealed class UI_Menu : MenuScreen
         for (int i = 0; i < left.Length; i++)
         {
             var b = MenuKit.RoundButton(c, new(78, 192 + i * 112), 80, left[i].g, left[i].key, left[i].act, name: left[i].name);
-            if (i == 0) ui.ndTip_skin = b.redDot.gameObject;
+            if (i == 0) { ui.ndTip_skin = b.redDot.gameObject; ui._heroesButton = b.button; }
             if (i == 1) ui.ndTip_task = b.redDot.gameObject;
             if (i == 2) ui.ndTip_sign = b.redDot.gameObject;
         }
