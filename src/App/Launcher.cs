@@ -38,7 +38,8 @@ public static class Launcher
             return DesktopHost.ExitBadInput;
         }
 
-        var dataError = GameStartup.Start(world, o);
+        DataLoadError? dataError;
+        using (world.Enter()) dataError = GameStartup.Start(world, o);
         if (dataError != null)
         {
             // Said on the console too, so it is seen even where no window can open.

@@ -82,6 +82,11 @@ public sealed class SdkCtrl : Component
     {
         Ins = this;
         _activity = world.GetSystem<ISdkHost>() ?? new NoSdkHost(world);
+        // The screens route the back key; only a key that none of them took asks to quit.
+        UIInput.Attach(world);
+        UIMgr.onBackUnhandled -= BackKeyNotTaken;
+        UIMgr.onBackUnhandled += BackKeyNotTaken;
+        backKeyFromScreens = true;
         ClearPending();
         Log.Info("------- [SdkCtrl] init success -------");
     }

@@ -7,7 +7,7 @@ static class Kit
 {
     public const float Dt = 0.02f; // one frame of this length runs exactly one physics step
 
-    public static World NewWorld() => new(contentRoot: null);
+    public static World NewWorld() => Teskal.TestKit.Harness.NewWorld();
 
     public static GameObject Obj(World w, string name, Vector3 pos, int layer = Layers.Default, Transform? parent = null)
     {

@@ -208,12 +208,14 @@ public class SdkCtrlTests
     public void With_the_screens_routing_the_back_key_only_a_key_no_screen_took_asks_to_exit()
     {
         using var b = With(out var host);
-        b.bridge.backKeyFromScreens = true;
+        Assert.True(b.bridge.backKeyFromScreens);
 
-        b.Frame(Key.Escape);              // a screen took it
+        UIMgr.onBackUnhandled -= SdkCtrl.BackKeyNotTaken;
+        b.Frame(Key.Escape);              // a screen took it: the router tells nobody
         Assert.Empty(b.log);
-        SdkCtrl.BackKeyNotTaken();
-        b.Frame(Key.Escape);
+        UIMgr.onBackUnhandled += SdkCtrl.BackKeyNotTaken;
+        b.Frame();
+        b.Frame(Key.Escape);              // no screen took it
         b.Frame();
         Assert.Equal(new[] { "host.exitGame" }, b.log);
     }

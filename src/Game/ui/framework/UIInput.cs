@@ -38,7 +38,8 @@ public sealed class UIInput : IEngineSystem
         var input = _world.Input;
         // The event system presses its selection on Enter: make sure it is reachable now.
         if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.South)) Apply();
-        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(GamepadButton.East)) UIMgr.DoBackKey(_world);
+        // A host page (advert, purchase, quit dialog) over everything answers the back key itself.
+        if ((input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(GamepadButton.East)) && !HostPageUp()) UIMgr.DoBackKey(_world);
     }
 
     public void EndOfFrame() => Apply();
@@ -101,4 +102,6 @@ public sealed class UIInput : IEngineSystem
         var hit = es.Raycast(centre).gameObject;
         return hit != null && hit.transform.IsChildOf(go.transform);
     }
+
+    bool HostPageUp() => _world.GetSystem<DesktopSdkHost>() is { overlay: { } o } && o;
 }
