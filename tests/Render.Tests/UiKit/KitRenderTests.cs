@@ -64,7 +64,6 @@ public class KitRenderTests
         {
             fonts?.Dispose();
             UiRenderer.Fonts = null;
-            Text.measurer = FixedTextMeasurer.Instance;
             UiRenderer.UnloadSprites();
             Raylib.CloseWindow();
         }

@@ -161,7 +161,7 @@ public static class KitFit
         var r = label.rectTransform.rect;
         float need = label.preferredWidth * growth;
         if (!label.wrap) return need <= r.width + Slack && label.preferredHeight <= r.height + Slack;
-        float line = Text.measurer.LineHeight(label.fontSize, label.bold) * label.lineSpacing;
+        float line = label.measurer.LineHeight(label.fontSize, label.bold) * label.lineSpacing;
         int lines = line > 0 ? (int)MathF.Floor((r.height + Slack) / line) : 0;
         return need <= r.width * lines + Slack;
     }
