@@ -38,24 +38,20 @@ public static class Launcher
             return DesktopHost.ExitBadInput;
         }
 
-        DataLoadError? dataError;
-        using (world.Enter()) dataError = GameStartup.Start(world, o);
-        if (dataError != null)
-        {
-            // Said on the console too, so it is seen even where no window can open.
-            stderr.WriteLine($"Teskal Arena cannot start: {dataError}");
-            if (!DesktopHost.HasDisplay()) return ExitDataError;
-            ErrorPage.Message = ErrorPage.Describe(dataError);
-            path = ErrorPage.ScenePath;
-        }
         if (!DesktopHost.HasDisplay()) { stderr.WriteLine(DesktopHost.NoDisplayMessage); return DesktopHost.ExitBadInput; }
 
         var host = new DesktopHost(o, world, script, dataDir, stdout, stderr);
-        if (dataError != null) host.exitCode = ExitDataError;
+        var game = GameOptions(o);
         host.started += h =>
         {
             Wiring.Start(h);
-            h.world.Scenes.LoadScene(path);
+            // The data tables load behind the splash; when they cannot be read the page says why.
+            GameStartup.onDataError = (gh, e) =>
+            {
+                ErrorPage.Message = ErrorPage.Describe(e);
+                gh.world.Scenes.LoadScene(ErrorPage.ScenePath);
+            };
+            GameStartup.Start(h, game, path, stderr);
         };
         host.closing += h => { atExit?.Invoke(h.world); Wiring.Stop(h); };
         return host.Run();
@@ -68,9 +64,13 @@ public static class Launcher
         var world = new World(clock, contentRoot);
         world.Time.targetFrameRate = 60;
         ShowcaseBuilder.Register(world);
-        firstScene = GameStartup.Register(world) ?? ShowcaseScene;
+        ErrorPage.Register(world);
+        firstScene = GameStartup.Register(world);
         return world;
     }
+
+    /// <summary>What the game's start-up takes from the command line.</summary>
+    public static GameStartOptions GameOptions(HostOptions o) => new() { language = o.language, debug = o.debug };
 
     /// <summary>The registered path for a scene name ("Showcase" or "Scenes/Showcase"), or null.</summary>
     public static string? ScenePath(World world, string name)
