@@ -67,16 +67,17 @@ public static class FlowUi
             band.color = BackdropTop.WithAlpha(0.14f);
             band.raycastTarget = false;
         }
-        var glow = RectTransform.Create(w, "Glow", root.transform)
-            .Set(Anchor.Center, Anchor.Center, Anchor.Center, new(0, 90), new(900, 900)).gameObject.AddComponent<Image>();
-        glow.color = Color.FromBytes(255, 150, 40, 14);
-        glow.cornerRadius = 450;
-        glow.raycastTarget = false;
-        var inner = RectTransform.Create(w, "GlowInner", root.transform)
-            .Set(Anchor.Center, Anchor.Center, Anchor.Center, new(0, 90), new(520, 520)).gameObject.AddComponent<Image>();
-        inner.color = Color.FromBytes(255, 170, 70, 16);
-        inner.cornerRadius = 260;
-        inner.raycastTarget = false;
+        // A soft warm glow where the logo stands: many faint discs, so no edge shows.
+        const int rings = 14;
+        for (int i = 0; i < rings; i++)
+        {
+            float d = 1000 - i * 56;
+            var glow = RectTransform.Create(w, "Glow" + i, root.transform)
+                .Set(Anchor.Center, Anchor.Center, Anchor.Center, new(0, 90), new(d, d)).gameObject.AddComponent<Image>();
+            glow.color = Color.FromBytes(255, 160, 60, 4);
+            glow.cornerRadius = d * 0.5f;
+            glow.raycastTarget = false;
+        }
         return root;
     }
 

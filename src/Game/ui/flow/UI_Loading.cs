@@ -91,8 +91,8 @@ public sealed class UI_Loading : UIBase
                     break;
                 }
             case Step_HideProg:
+                // 100 % stays up a moment before the enter button takes its place.
                 loadTimer += dt;
-                if (_progGroup != null) _progGroup.alpha = MathF.Max(0f, 1f - loadTimer / FadeSeconds);
                 if (_progGroup == null || loadTimer >= FadeSeconds)
                 {
                     if (ndProg != null) ndProg.SetActive(false);

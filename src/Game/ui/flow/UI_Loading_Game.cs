@@ -16,7 +16,7 @@ public sealed class UI_Loading_Game : UIBase
     public const int Slots = 6;
     /// <summary>Seconds before the load starts (the page settles first).</summary>
     public const float LoadWait = 0.1f;
-    public const int Step_Start = 0, Step_Wait = 1, Step_Load = 2, Step_Reveal = 3, Step_Enter = 4, Step_Failed = 200;
+    public const int Step_Start = 0, Step_Wait = 1, Step_Load = 2, Step_Reveal = 3, Step_Enter = 4;
     public const int Role_Revealing = 0, Role_Done = 100;
 
     public Text? txtProgVal;
@@ -201,6 +201,7 @@ public sealed class UI_Loading_Game : UIBase
                 {
                     loadStep = Step_Enter;
                     if (async != null) async.allowSceneActivation = true;
+                    else UIMgr.ShowConvertScene(SceneRegistry.Menu);
                 }
                 break;
         }
@@ -228,10 +229,9 @@ public sealed class UI_Loading_Game : UIBase
         var op = world.Scenes.LoadSceneAsync(scene, allowActivation: false);
         if (op.failed)
         {
-            // No match to go to: back to the menu rather than a page stuck short of 100 %.
-            Log.ErrorFormat("[UI_Loading_Game] {0}; going to the menu", op.error);
-            loadStep = Step_Failed;
-            UIMgr.ShowConvertScene(SceneRegistry.Menu);
+            // No match to go to: the line-up plays out, then the menu instead of a page stuck short of 100 %.
+            Log.ErrorFormat("[UI_Loading_Game] {0}; going to the menu once the line-up is shown", op.error);
+            progDst = 100;
             yield break;
         }
         async = op;
