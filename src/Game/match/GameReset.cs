@@ -20,5 +20,6 @@ public static class GameReset
         FPS.Fps_Able = false;
         Log.Reset();
         Utils.Reset();
+        GameStartup.Reset();
     }
 }

@@ -18,12 +18,15 @@ public sealed class FlowRun : IDisposable
     readonly bool _ownDir;
 
     public FlowRun(GameStartOptions? options = null, string firstScene = GameStartup.FirstScene, Action<World>? prepare = null,
-        string? dataDir = null, Script? script = null)
+        string? dataDir = null, Script? script = null, string? contentRoot = null)
     {
         _ownDir = dataDir == null;
         this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("teskal-flow-").FullName;
+        _content = contentRoot ?? Docs.ShippedContent();
         Begin(options, firstScene, prepare, script);
     }
+
+    readonly string _content;
 
     void Begin(GameStartOptions? options, string firstScene, Action<World>? prepare, Script? script)
     {
@@ -31,7 +34,7 @@ public sealed class FlowRun : IDisposable
         DataFolder.Path = dataDir;
         Log.debug = true;
         Log.Written += OnLog;
-        var w = new World(contentRoot: Docs.ShippedContent());
+        var w = new World(contentRoot: _content);
         w.Log.Echo = false;
         h = new Harness(w, script: script);
         GameStartup.Register(w);
@@ -41,11 +44,19 @@ public sealed class FlowRun : IDisposable
     }
 
     /// <summary>The program is closed and started again on the same data folder.</summary>
-    public void Restart(GameStartOptions? options = null, Action<World>? prepare = null)
+    public void Restart(GameStartOptions? options = null, Action<World>? prepare = null, Script? script = null)
     {
         Log.Written -= OnLog;
         log.Clear();
-        Begin(options, GameStartup.FirstScene, prepare, null);
+        Begin(options, GameStartup.FirstScene, prepare, script);
+    }
+
+    /// <summary>The first frame the condition held, counted from now; fails past <paramref name="seconds"/>.</summary>
+    public float SecondsUntil(Func<bool> condition, float seconds = 10f, string? what = null)
+    {
+        float t0 = h.seconds;
+        Until(condition, seconds, what);
+        return h.seconds - t0;
     }
 
     void OnLog(string level, string message) => log.Add(level + ": " + message);
@@ -72,6 +83,29 @@ public sealed class FlowRun : IDisposable
         var px = Engine.UI.RectTransformUtility.WorldToScreenPoint(rt, new(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
         // Window pixels to canvas units (the pretend window is 1280x720).
         h.Tap(px.X * 1280f / h.host.windowSize.X, px.Y * 720f / h.host.windowSize.Y);
+        return this;
+    }
+
+    /// <summary>Registers a stand-in match scene at <paramref name="path"/> holding only a screen manager (so a match can be entered).</summary>
+    public static void StandInMatch(World w, string path) =>
+        w.Scenes.Register(path, (world, _) => FlowScenes.Manager(world, EScene.Game));
+
+    /// <summary>From the loading page (any start) through Enter to the scene it loaded.</summary>
+    public FlowRun Enter()
+    {
+        var l = ToEnter();
+        Press(l.ndBtn_enter!.GetComponent<Engine.UI.Button>()!);
+        return this;
+    }
+
+    /// <summary>A start that reaches the menu: the teaching match is recorded as shown first.</summary>
+    public FlowRun ToMenu()
+    {
+        Until(() => GameStart.ready, 1, "the start-up");
+        if (!GameSave_Base.IsTeachShown()) { GameSave_Base.SetTeachShown(); GameSave_Base.Save(); }
+        Enter();
+        UntilScene(SceneRegistry.Menu, 5);
+        UntilOpened(EUI.Menu, 2);
         return this;
     }
 

@@ -42,6 +42,8 @@ public sealed class UI_ConvertScene : UIBase
         if (op.failed)
         {
             Log.ErrorFormat("[UI_ConvertScene] {0}; staying here", op.error);
+            // Not from inside the opening: the cover closes once it has begun to show.
+            yield return null;
             GameRun.SetPauseGame(false);
             SetClose(true, 0);
             yield break;
