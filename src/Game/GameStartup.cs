@@ -37,7 +37,6 @@ public static class GameStartup
     static GameStartOptions s_options = new();
     static TextWriter s_err = TextWriter.Null;
     static MatchRequest? s_pendingMatch;
-    static bool s_saveLoaded;
 
     /// <summary>What the host does when the data cannot be read (the desktop shows its error page); by default the run ends with code 1.</summary>
     public static Action<IHost, DataLoadError>? onDataError;
@@ -140,11 +139,7 @@ public static class GameStartup
             DataError(error);
             return false;
         }
-        if (!s_saveLoaded)
-        {
-            s_saveLoaded = true;
-            GameSave.Load();
-        }
+        GameSave.Load();
         FPS.Show();
         GameStart.ready = true;
         return true;
@@ -224,7 +219,6 @@ public static class GameStartup
         s_options = new GameStartOptions();
         s_err = TextWriter.Null;
         s_pendingMatch = null;
-        s_saveLoaded = false;
         onDataError = null;
         GameStart.ResetAll();
     }

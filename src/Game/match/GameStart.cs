@@ -21,13 +21,14 @@ public sealed class GameStart : Component
 
     protected override void Awake()
     {
+        // Each start scene starts up afresh (the steps guard themselves where they must run once).
+        ResetAll();
         Time.targetFrameRate = 60;
         GameStartup.OpenBridge(world);
     }
 
     protected override void Update()
     {
-        if (ready || failed) { enabled = false; return; }
         // The first frame only draws the splash.
         if (++_frames < 2) return;
         enabled = false;
