@@ -275,12 +275,12 @@ public sealed class UI_Loading_Game : UIBase
         if (i < txtRoleNames.Count && txtRoleNames[i] is { } name)
         {
             name.gameObject.SetActive(true);
-            if (skin >= 0 && skin < GameData.GetDataCnt_PropHero()) name.text = GameData.GetData_PropHero(skin).name;
-            else
-            {
-                Log.WarningFormat("[UI_Loading_Game] hero {0} is not in the hero table", skin);
-                name.text = "";
-            }
+            var text = "";
+            if (skin >= 0 && skin < GameData.GetDataCnt_PropHero()) text = GameData.GetData_PropHero(skin).name;
+            else Log.WarningFormat("[UI_Loading_Game] hero {0} is not in the hero table", skin);
+            // Through the kit's label where there is one, so a long name shrinks to fit its card.
+            if (name.GetComponent<KitLabel>() is { } kit) kit.SetText(text);
+            else name.text = text;
         }
         if (i < txtRoleLvs.Length && txtRoleLvs[i] is { } lvText)
         {
