@@ -50,6 +50,7 @@ public static class GameStartup
         GameRes.Init(world.Templates);
         FPS.RegisterTemplate(world.Templates);
         if (!SoundBank.IsRegistered(world.Templates)) SoundBank.Register(world.Templates);
+        CombatTemplates.Register(world);
         HeroModels.Register(world.Templates);
         SceneRegistry.Register(world);
         if (world.GetSystem<ScreenProbe>() == null) world.AddSystem(new ScreenProbe(world));

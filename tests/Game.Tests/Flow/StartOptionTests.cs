@@ -65,7 +65,7 @@ public class StartOptionTests
 
         f.Restart(new GameStartOptions { language = "en", seed = 1 }, script: Script.Load(Path.Combine(Scripts(), "flow-second-start.txt")));
         Assert.Equal(0, f.h.Run(60));
-        Assert.Equal(SceneRegistry.Menu, f.scene);
+        Assert.Equal(EGameMode.Vs_Kill, GameRun.mode);
     }
 
     [Fact]
