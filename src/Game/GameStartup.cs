@@ -15,6 +15,10 @@ public sealed class GameStartOptions
     public int? seed { get; set; }
     /// <summary>The match to enter at once ("MODE[:LEVEL]"), already checked by <see cref="GameStartup.TryParseStart"/>.</summary>
     public MatchRequest? start { get; set; }
+    /// <summary>The hero AI plays the player's hero.</summary>
+    public bool autoplay { get; set; }
+    /// <summary>The calendar day the game takes as today (sign-in, daily tasks); null is the real date.</summary>
+    public DateOnly? date { get; set; }
 }
 
 /// <summary>A match as the menu starts it: a mode and the value of <see cref="GameRun.lv"/>.</summary>
@@ -37,9 +41,17 @@ public static class GameStartup
     static GameStartOptions s_options = new();
     static TextWriter s_err = TextWriter.Null;
     static MatchRequest? s_pendingMatch;
+    static string s_firstScene = FirstScene;
+    static bool s_folderChecked;
 
     /// <summary>What the host does when the data cannot be read (the desktop shows its error page); by default the run ends with code 1.</summary>
     public static Action<IHost, DataLoadError>? onDataError;
+
+    /// <summary>
+    /// Asked once, before the saves load: true when the data folder can hold progress. False means the host has
+    /// taken over (it asks the player) and calls the action it was given when the player chooses to play on.
+    /// </summary>
+    public static Func<IHost, Action, bool>? checkDataFolder;
 
     public static GameStartOptions options => s_options;
     public static IHost? host => s_host;
@@ -67,9 +79,13 @@ public static class GameStartup
         s_options = o;
         s_err = stderr ?? Console.Error;
         s_pendingMatch = o.start;
+        s_firstScene = firstScene;
+        s_folderChecked = false;
         var world = host.world;
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1") StartLog();
         if (o.seed is int seed) Rand.Seed(seed);
+        Role_Hero.AutoPlay = o.autoplay;
+        if (o.date is DateOnly day) Utils.Now = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
         // Widgets take touches, keys and the pad the same way with a window and without one.
         Engine.UI.EventSystem.Attach(world);
         UIInput.Attach(world);
@@ -140,10 +156,24 @@ public static class GameStartup
             DataError(error);
             return false;
         }
+        if (!s_folderChecked && checkDataFolder != null && s_host != null)
+        {
+            s_folderChecked = true;
+            if (!checkDataFolder(s_host, PlayOn)) return false;
+        }
         GameSave.Load();
         FPS.Show();
         GameStart.ready = true;
         return true;
+    }
+
+    // The player chose to play on after the data folder's page: the first scene starts again, its start-up goes on to the saves.
+    static void PlayOn()
+    {
+        var w = s_host?.world;
+        if (w == null) return;
+        if (s_firstScene != FirstScene && !LoadData(w)) return;
+        w.Scenes.LoadScene(s_firstScene);
     }
 
     static void DataError(DataLoadError error)
@@ -220,7 +250,10 @@ public static class GameStartup
         s_options = new GameStartOptions();
         s_err = TextWriter.Null;
         s_pendingMatch = null;
+        s_firstScene = FirstScene;
+        s_folderChecked = false;
         onDataError = null;
+        checkDataFolder = null;
         GameStart.ResetAll();
     }
 }
