@@ -47,19 +47,19 @@ public static class FlowScenes
 
         var loge = RectTransform.Create(w, "ndLoge", c).Stretch();
         Logo(loge.transform, Place.Center(new(720, 320), pos: new(0, 40)));
-        Kit.Label(loge.transform, Place.At(Anchor.Bottom, pos: new(0, 40), size: new(900, 30)), key: "start_notice",
-            size: KitStyle.Small, color: KitStyle.TextDim, wrap: false);
+        Keyed(Kit.Label(loge.transform, Place.At(Anchor.Bottom, pos: new(0, 40), size: new(900, 30)), text: "",
+            size: KitStyle.Small, color: KitStyle.TextDim, wrap: false), "start_notice");
 
         var advice = RectTransform.Create(w, "ndAdvice", c).Stretch();
         Logo(advice.transform, TL(280, 28, 720, 320));
         var panel = Kit.Panel(advice.transform, Place.At(Anchor.Top, pos: new(0, -404), size: new(860, 210))).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(360, 56)), key: "start_advice_title", fontSize: KitStyle.Heading);
-        Kit.Label(panel, Place.Fill(inset: 36) with { pos = new(0, -8) }, key: "start_advice", size: KitStyle.Heading, name: "Advice");
+        Keyed(Kit.Ribbon(panel, Place.OnTopEdge(new(360, 56)), text: "", fontSize: KitStyle.Heading).title, "start_advice_title");
+        Keyed(Kit.Label(panel, Place.Fill(inset: 36) with { pos = new(0, -8) }, text: "", size: KitStyle.Heading, name: "Advice"), "start_advice");
         ui.ndRightInfos = new GameObject?[2];
         for (int i = 0; i < ui.ndRightInfos.Length; i++)
         {
-            var info = Kit.Label(advice.transform, Place.At(Anchor.BottomRight, pos: new(-KitStyle.SafeMargin, KitStyle.SafeMargin), size: new(560, 52)),
-                key: "start_info_" + i, size: KitStyle.Small, color: KitStyle.TextDim, align: TextAnchor.LowerRight, name: "Info" + i);
+            var info = Keyed(Kit.Label(advice.transform, Place.At(Anchor.BottomRight, pos: new(-KitStyle.SafeMargin, KitStyle.SafeMargin), size: new(560, 52)),
+                text: "", size: KitStyle.Small, color: KitStyle.TextDim, align: TextAnchor.LowerRight, name: "Info" + i), "start_info_" + i);
             ui.ndRightInfos[i] = info.gameObject;
         }
         ui.ndLoge = loge.gameObject;
@@ -135,8 +135,8 @@ public static class FlowScenes
         var c = ks.content.transform;
         var row = RectTransform.Create(w, "Loading", c).Set(Anchor.BottomRight, Anchor.BottomRight, Anchor.BottomRight,
             new(-KitStyle.SafeMargin - 8, KitStyle.SafeMargin + 8), new(420, 48));
-        Kit.Label(row.transform, Place.Fill() with { size = new(-90, 0), pos = new(-45, 0) }, key: "convert_loading", size: KitStyle.Heading,
-            bold: true, align: TextAnchor.MiddleRight, wrap: false);
+        Keyed(Kit.Label(row.transform, Place.Fill() with { size = new(-90, 0), pos = new(-45, 0) }, text: "", size: KitStyle.Heading,
+            bold: true, align: TextAnchor.MiddleRight, wrap: false), "convert_loading");
         var dots = row.gameObject.AddComponent<PulseDots>();
         for (int i = 0; i < dots.dots.Length; i++)
             dots.dots[i] = Disc(row.transform, new(210 - 66 + i * 22, 0), 14, KitStyle.Primary, "Dot" + i);

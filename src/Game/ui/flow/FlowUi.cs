@@ -40,6 +40,17 @@ public static class FlowUi
         });
     }
 
+    /// <summary>
+    /// Gives a label its localization key; while the texts are not loaded yet (the splash is built before them),
+    /// the key is set once they are, so nothing is looked up in an empty table.
+    /// </summary>
+    public static KitLabel Keyed(KitLabel label, string key)
+    {
+        if (GameData.localization.Count > 0) label.key = key;
+        else label.gameObject.AddComponent<DeferredKey>().key = key;
+        return label;
+    }
+
     /// <summary>A place measured from the parent's top-left corner, y downwards, as a page is drawn on paper.</summary>
     public static Place TL(float x, float y, float w, float h) => Place.At(Anchor.TopLeft, pos: new(x, -y), size: new(w, h));
 
@@ -106,12 +117,12 @@ public static class FlowUi
         Disc(tank.transform, new(0, 4), 40, Color.Lerp(accent, Color.white, 0.35f), "Turret");
         Disc(tank.transform, new(0, 4), 16, dark, "Hatch");
 
-        var title = Kit.Label(rt.transform, Place.At(Anchor.Top, pos: new(0, -e - 14), size: new(720, 72)), key: "game_title",
+        var title = Keyed(Kit.Label(rt.transform, Place.At(Anchor.Top, pos: new(0, -e - 14), size: new(720, 72)), text: "",
             size: 64, bold: true, outline: true, wrap: false, name: "Title",
-            gradient: (Color.FromBytes(255, 236, 170), variant == 1 ? Color.FromBytes(120, 220, 255) : Color.FromBytes(255, 150, 40)));
+            gradient: (Color.FromBytes(255, 236, 170), variant == 1 ? Color.FromBytes(120, 220, 255) : Color.FromBytes(255, 150, 40))), "game_title");
         title.minSize = 36;
-        Kit.Label(rt.transform, Place.At(Anchor.Top, pos: new(0, -e - 92), size: new(720, 40)), key: variant == 1 ? "game_subtitle_desktop" : "game_subtitle",
-            size: KitStyle.Heading, color: KitStyle.TextDim, wrap: false, name: "Subtitle");
+        Keyed(Kit.Label(rt.transform, Place.At(Anchor.Top, pos: new(0, -e - 92), size: new(720, 40)), text: "",
+            size: KitStyle.Heading, color: KitStyle.TextDim, wrap: false, name: "Subtitle"), variant == 1 ? "game_subtitle_desktop" : "game_subtitle");
         return rt;
     }
 
@@ -159,4 +170,17 @@ public static class FlowUi
 
     /// <summary>The scene's music loop.</summary>
     public static GameObject SceneMusic(World w, EBgm bgm) => SoundBank.CreateMusicObject(w, bgm);
+}
+
+/// <summary>Sets its label's localization key once the texts are loaded, then goes.</summary>
+public sealed class DeferredKey : Component
+{
+    public string key = "";
+
+    protected override void Update()
+    {
+        if (GameData.localization.Count == 0) return;
+        if (GetComponent<KitLabel>() is { } l) l.key = key;
+        Destroy(this);
+    }
 }
