@@ -266,6 +266,7 @@ public static class FlowScenes
         ui.ndSlots = new RectTransform?[slots];
         ui.ndWaits = new GameObject?[slots];
         ui.txtRoleLvs = new Text?[slots];
+        ui.imgSides = new Engine.UI.Image?[slots];
         for (int i = 0; i < slots; i++)
         {
             bool enemy = i >= 3;
@@ -276,6 +277,7 @@ public static class FlowScenes
             strip.borderWidth = 0;
             strip.cornerRadius = 2.5f;
             strip.color = enemy ? SideEnemy : SideHero;
+            ui.imgSides[i] = strip;
             ui.ndWaits[i] = Kit.Label(card.transform, new Place { anchorMin = new(0, 0.3f), anchorMax = new(1, 1), pivot = Anchor.Center, size = new(0, -20) },
                 text: "?", size: 64, bold: true, color: Color.FromBytes(80, 92, 112), wrap: false, name: "Wait").gameObject;
             var show = PartRoleShow.Build(card.transform, new Place { anchorMin = new(0, 0.26f), anchorMax = new(1, 1), pivot = Anchor.Center, size = new(-12, -22) },

@@ -44,6 +44,8 @@ public sealed class UI_Loading_Game : UIBase
     public GameObject? ndTeamHero;
     public GameObject? ndTeamEnemy;
     public Text?[] txtRoleLvs = Array.Empty<Text?>();
+    /// <summary>Per slot, the strip in its side's colour along the top of its card.</summary>
+    public Image?[] imgSides = Array.Empty<Image?>();
 
     Color[] _nameColors = Array.Empty<Color>();
 
@@ -114,7 +116,14 @@ public sealed class UI_Loading_Game : UIBase
             else { slot.anchoredPosition = new(SlotX[i], 6); slot.sizeDelta = TeamSlot; }
         }
         if (ndVs != null) ndVs.SetActive(!solo && !boss);
-        if (ndTeamHero != null) ndTeamHero.SetActive(!solo);
+        if (ndTeamHero != null)
+        {
+            ndTeamHero.SetActive(!solo);
+            // In boss mode all six fight on the player's side: one heading over the whole line.
+            if (ndTeamHero.GetComponent<RectTransform>() is { } head) head.anchoredPosition = new(boss ? 0 : SlotX[1], head.anchoredPosition.Y);
+        }
+        for (int i = 0; i < imgSides.Length; i++)
+            if (imgSides[i] is { } side) side.color = i >= 3 && !boss ? FlowUi.SideEnemy : FlowUi.SideHero;
         if (ndTeamEnemy != null) ndTeamEnemy.SetActive(!solo && !boss);
         for (int i = 0; i < ndWaits.Length; i++) if (ndWaits[i] is { } wait) wait.SetActive(true);
         if (txtMode != null) txtMode.key = ModeKey(GameRun.mode);
