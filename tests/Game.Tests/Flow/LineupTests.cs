@@ -147,3 +147,30 @@ public class LineupTests
         Assert.Equal(100, last);
     }
 }
+
+[Collection("GameState")]
+public class HeroModelTests
+{
+    [Fact]
+    public void A_heros_own_template_is_shown_when_the_game_has_it_else_its_stand_in_for_its_side()
+    {
+        GameReset.All();
+        try
+        {
+            var w = new World(contentRoot: null);
+            w.Log.Echo = false;
+            GameRes.Init(w.Templates);
+            HeroModels.Register(w.Templates);
+            w.Templates.Register("players/player2", world => new GameObject(world, "own"));
+            Assert.Equal("players/player2", HeroModels.TemplateOf(w, 1, enemy: false)!.path);
+            Assert.Equal("players/player2", HeroModels.TemplateOf(w, 1, enemy: true)!.path);
+            var ours = HeroModels.TemplateOf(w, 0, enemy: false)!;
+            var theirs = HeroModels.TemplateOf(w, 0, enemy: true)!;
+            Assert.StartsWith(HeroModels.StandInPath, ours.path);
+            Assert.NotEqual(ours.path, theirs.path);
+            // Heroes past the palette still get a model.
+            Assert.NotNull(HeroModels.TemplateOf(w, 40, enemy: false));
+        }
+        finally { GameReset.All(); }
+    }
+}
