@@ -37,11 +37,4 @@ public static class SceneRegistry
             world.Scenes.Register(s.path, s.build);
         }
     }
-
-    /// <summary>True when the game has a scene at <paramref name="path"/> (whether or not a world registered it yet).</summary>
-    public static bool Has(string path)
-    {
-        foreach (var s in All) if (s.path == path) return true;
-        return false;
-    }
 }
