@@ -163,4 +163,32 @@ public class StartupFlowTests
         Assert.False(e.ndAdvice!.activeSelf);
         Assert.True(e.ndLoge!.activeSelf);
     }
+
+    [Fact]
+    public void A_data_folder_the_host_refuses_holds_the_saves_until_the_player_plays_on()
+    {
+        Action? playOn = null;
+        int asked = 0;
+        using var f = new FlowRun(prepare: w =>
+        {
+            w.Scenes.Register("Test/NoSave", (_, _) => { });
+            GameStartup.checkDataFolder = (host, go) =>
+            {
+                asked++;
+                playOn = go;
+                host.world.Scenes.LoadScene("Test/NoSave");
+                return false;
+            };
+        });
+        f.UntilScene("Test/NoSave", 1);
+        Assert.True(GameData.inited);
+        Assert.Empty(Directory.GetFiles(f.dataDir, "*.sav"));
+        f.h.Frames(30);
+        Assert.Equal("Test/NoSave", f.scene);
+
+        using (f.world.Enter()) playOn!();
+        f.UntilScene(SceneRegistry.Loading, 5);
+        Assert.Equal(1, asked);
+        Assert.Equal(4, Directory.GetFiles(f.dataDir, "*.sav").Length);
+    }
 }
