@@ -15,6 +15,7 @@ public static class GameReset
         GameRun.ResetAll();
         GameCtrl.Ins = null;
         UIMgr.ResetAll();
+        PartTips.Reset();
         Rand.Reset();
         Music.Reset();
         FPS.Fps_Able = false;

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Teskal.Engine;
+
+namespace Teskal;
+
+// Stand-ins until the combat rules land: the few combatant members the match controllers and screens call,
+// under the combat's own names, and stand-in combatants (a tank driven by WASD, dummies, a boss) for the
+// match scenes to fill their arenas with. Each member below is an extension, so once a combatant has the real
+// member, the real one is called and the stand-in goes unused.
+
+/// <summary>The combatant members the match flow calls, standing in until the combat rules bring them.</summary>
+public static class RoleStandIns
+{
+    /// <summary>Seconds a dead combatant waits before it comes back in the modes that revive by themselves.</summary>
+    public const float ReviveWait = 5f;
+
+    extension(Role r)
+    {
+        /// <summary>Out of play: hidden, in the dead state, its revive countdown (the state timer) from 0.</summary>
+        public void SetDead()
+        {
+            r.SetState(ERoleState.Die);
+            r.gameObject.SetActive(false);
+        }
+
+        /// <summary>Back in play with full hit points.</summary>
+        public void SetRevive()
+        {
+            r.gameObject.SetActive(true);
+            if (r.prop != null) r.prop.hp = r.prop.hpMax;
+            r.focus = null;
+            r.SetState(ERoleState.Run);
+        }
+
+        /// <summary>Counts the revive wait; true once it is over.</summary>
+        public bool UpdateRevive(float dt)
+        {
+            r.timer += dt;
+            return r.timer >= ReviveWait;
+        }
+
+        public float GetTime_ReviveRemaining() => r.state == ERoleState.Die ? MathF.Max(ReviveWait - r.timer, 0f) : 0f;
+
+        /// <summary>The stand-in bodies leave no dust trails.</summary>
+        public void ClearDusts() { }
+
+        public void SetLayerMask(int layer)
+        {
+            if (layer >= 0) r.gameObject.SetLayerRecursively(layer);
+        }
+    }
+
+    extension(RoleData_Prop p)
+    {
+        public bool IsDead() => p.hp <= 0;
+
+        /// <summary>The buff is recorded in the run (<see cref="GameRun.buffs"/>); its effect on the properties comes with the combat rules.</summary>
+        public void Update_Buff(int lv, int buffIdx) { }
+    }
+
+    extension(RoleData_Total t)
+    {
+        /// <summary>Who dealt the last blow.</summary>
+        public Role? killer
+        {
+            get => t.GetComponent<StandInHero>()?.lastKiller;
+            set { if (t.GetComponent<StandInHero>() is { } h) h.lastKiller = value; }
+        }
+    }
+
+    extension(Role_Hero h)
+    {
+        /// <summary>The hero's index in the hero table.</summary>
+        public int skin => h.GetComponent<StandInHero>()?.heroIndex ?? 0;
+    }
+}
+
+/// <summary>
+/// A stand-in hero: brings its combatant into play with full hit points, drives the player's hero with
+/// WASD, the arrow keys or the pad's left stick (computer heroes drift round their spawn point), and keeps
+/// the hero's index and its last killer.
+/// </summary>
+public sealed class StandInHero : Component
+{
+    public int heroIndex;
+    public Role? lastKiller;
+    /// <summary>Units a second.</summary>
+    public float speed = 6f;
+    /// <summary>The hero stays inside this half-size of the arena.</summary>
+    public float bounds = 14f;
+    /// <summary>Enemies nearer than this become the hero's focus.</summary>
+    public float focusRange = 9f;
+
+    Role_Hero? _role;
+    float _wanderPhase;
+
+    protected override void Awake() => _role = GetComponent<Role_Hero>();
+
+    protected override void Start()
+    {
+        var r = _role;
+        if (r == null || r.state != ERoleState.Idle) return;
+        if (r.prop != null) r.prop.hp = r.prop.hpMax;
+        r.SetState(ERoleState.Run);
+        _wanderPhase = heroIndex * 1.7f;
+    }
+
+    protected override void Update()
+    {
+        var r = _role;
+        if (r == null || GameRun.PauseGame || r.state != ERoleState.Run) return;
+        float dt = Time.deltaTime;
+        Vector3 move = r.AI_on ? Wander(dt) : Steer();
+        if (move.LengthSquared() > 1e-4f)
+        {
+            if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
+            var p = transform.position + move * speed * dt;
+            p.X = Math.Clamp(p.X, -bounds, bounds);
+            p.Z = Math.Clamp(p.Z, -bounds, bounds);
+            transform.position = p;
+            transform.rotation = MathX.LookRotation(new Vector3(move.X, 0, move.Z));
+        }
+        if (!r.AI_on) r.focus = NearestEnemy();
+    }
+
+    Vector3 Steer()
+    {
+        var i = world.Input;
+        float x = 0, z = 0;
+        if (i.GetKey(Key.W) || i.GetKey(Key.Up)) z += 1;
+        if (i.GetKey(Key.S) || i.GetKey(Key.Down)) z -= 1;
+        if (i.GetKey(Key.D) || i.GetKey(Key.Right)) x += 1;
+        if (i.GetKey(Key.A) || i.GetKey(Key.Left)) x -= 1;
+        if (i.gamepadConnected)
+        {
+            float px = i.GetPadAxis(GamepadAxis.LeftX), py = i.GetPadAxis(GamepadAxis.LeftY);
+            if (px * px + py * py > 0.04f) { x += px; z -= py; }
+        }
+        return new Vector3(x, 0, z);
+    }
+
+    // Computer heroes drift on a slow figure of eight: enough to see them alive.
+    Vector3 Wander(float dt)
+    {
+        _wanderPhase += dt * 0.6f;
+        return new Vector3(MathF.Cos(_wanderPhase), 0, MathF.Sin(_wanderPhase * 2f)) * 0.35f;
+    }
+
+    Role? NearestEnemy()
+    {
+        var ctrl = GameCtrl.Ins;
+        if (ctrl == null || _role == null) return null;
+        Role? best = null;
+        float bestD = focusRange * focusRange;
+        foreach (var o in ctrl.roles)
+        {
+            if (o == null || o == _role || !o.IsRun() || o.team == _role.team) continue;
+            float d = Vector3.DistanceSquared(o.transform.position, transform.position);
+            if (d < bestD) { bestD = d; best = o; }
+        }
+        return best;
+    }
+}
+
+/// <summary>A stand-in enemy or boss: joins the match's combatants when it comes to life, turns its turret, and is gone once its hit points are.</summary>
+public sealed class StandInFoe : Component
+{
+    public float turnSpeed = 40f;
+    Role? _role;
+    Transform? _turret;
+
+    protected override void Awake()
+    {
+        _role = GetComponent<Role>();
+        _turret = transform.Find("Turret");
+    }
+
+    protected override void OnEnable()
+    {
+        var r = _role;
+        if (r == null) return;
+        if (r.state == ERoleState.Idle)
+        {
+            if (r.prop != null) r.prop.hp = r.prop.hpMax;
+            r.SetState(ERoleState.Run);
+        }
+        GameCtrl.Ins?.AddRole(r);
+    }
+
+    protected override void Update()
+    {
+        var r = _role;
+        if (r == null || GameRun.PauseGame) return;
+        if (r.state == ERoleState.Run && r.prop != null && r.prop.hp <= 0)
+        {
+            r.SetState(ERoleState.Die);
+            Music.Play(Music.INDEX.ef28_enemy_dead);
+            gameObject.SetActive(false);
+            return;
+        }
+        if (_turret != null) _turret.localRotation = MathX.Euler(0, MathX.Wrap360(MathX.ToEuler(_turret.localRotation).Y + turnSpeed * Time.deltaTime), 0);
+    }
+}
+
+/// <summary>The stand-in combatants' templates and bodies.</summary>
+public static class StandIns
+{
+    public const string Enemy = "standin/enemy";
+    public const string Boss = "standin/boss";
+
+    static readonly Color[] EnemyHulls = { Color.FromBytes(230, 55, 45), Color.FromBytes(245, 140, 35), Color.FromBytes(150, 70, 210) };
+
+    /// <summary>Hero path of a hero index, as the combat's hero creation looks it up.</summary>
+    public static string HeroPath(int heroIndex) => "players/player" + (heroIndex + 1);
+
+    /// <summary>
+    /// Registers a stand-in hero for every hero of the table that has no template yet (the combat's heroes win
+    /// where they exist), and the stand-in enemy and boss.
+    /// </summary>
+    public static void Register(World world)
+    {
+        var t = world.Templates;
+        int heroes = Math.Max(GameData.GetDataCnt_PropHero(), 1);
+        for (int i = 0; i < heroes; i++)
+        {
+            var path = HeroPath(i);
+            if (t.Contains(path)) continue;
+            int index = i;
+            t.Register(path, w => BuildHero(w, index));
+            // A lookup that missed before this registration must look again.
+            GameRes.templates.Remove(path);
+        }
+        if (!t.Contains(Enemy)) t.Register(Enemy, w => BuildFoe(w, "Enemy", EnemyHulls[0], 300, 1f));
+        if (!t.Contains(Boss)) t.Register(Boss, w => BuildFoe(w, "Boss", Color.FromBytes(120, 40, 150), 20000, 3f));
+        GameRes.Init(t);
+    }
+
+    /// <summary>Each hero's own hue, spread round the colour wheel; the trim is the side's green.</summary>
+    public static Color HeroHue(int heroIndex)
+    {
+        float h = (0.52f + heroIndex * 0.13f) % 1f;
+        return FromHsv(h, 0.72f, 0.92f);
+    }
+
+    public static Color EnemyHue(int i) => EnemyHulls[((i % EnemyHulls.Length) + EnemyHulls.Length) % EnemyHulls.Length];
+
+    static GameObject BuildHero(World w, int heroIndex)
+    {
+        var go = Tank(w, HeroName(heroIndex), HeroHue(heroIndex), Color.FromBytes(100, 255, 100), 1f);
+        var prop = go.AddComponent<RoleData_Prop>();
+        prop.hpMax = prop.hp = 1000;
+        go.AddComponent<RoleData_Total>();
+        go.AddComponent<Role_Hero>();
+        go.AddComponent<StandInHero>().heroIndex = heroIndex;
+        return go;
+    }
+
+    static GameObject BuildFoe(World w, string name, Color hull, int hp, float scale)
+    {
+        var go = Tank(w, name, hull, Color.FromBytes(255, 200, 120), scale);
+        var prop = go.AddComponent<RoleData_Prop>();
+        prop.hpMax = prop.hp = hp;
+        go.AddComponent<RoleData_Total>();
+        var r = go.AddComponent<Role>();
+        r.team = ERoleTeam.Enemy;
+        go.AddComponent<StandInFoe>();
+        return go;
+    }
+
+    /// <summary>Recolours a stand-in body's hull and turret (an enemy of another kind, a computer hero's own hue).</summary>
+    public static void Tint(GameObject body, Color hull)
+    {
+        foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.name is "Hull" or "Turret" && r.sharedMaterial is { } m)
+                r.sharedMaterial = new Material(m.name, r.name == "Turret" ? Color.Lerp(hull, Color.white, 0.18f) : hull);
+    }
+
+    static string HeroName(int i) =>
+        i >= 0 && i < GameData.GetDataCnt_PropHero() ? GameData.GetData_PropHero(i).name : "Hero " + (i + 1);
+
+    /// <summary>A low-poly tank: tracks either side, a hull with a trim stripe, a turret with one barrel.</summary>
+    public static GameObject Tank(World w, string name, Color hull, Color trim, float scale = 1f)
+    {
+        var root = w.CreateObject(name);
+        var body = w.CreateObject("Body", root.transform);
+        body.transform.localScale = new Vector3(scale);
+        Part(w, body, "Hull", Primitives.Box(new Vector3(1.3f, 0.55f, 1.8f)), hull, new Vector3(0, 0.55f, 0));
+        Part(w, body, "Trim", Primitives.Box(new Vector3(1.1f, 0.08f, 0.5f)), trim, new Vector3(0, 0.86f, 0.55f));
+        var track = Primitives.Box(new Vector3(0.28f, 0.6f, 2f));
+        Part(w, body, "Track", track, Color.FromBytes(60, 62, 70), new Vector3(-0.78f, 0.3f, 0));
+        Part(w, body, "Track", track, Color.FromBytes(60, 62, 70), new Vector3(0.78f, 0.3f, 0));
+        var turret = Part(w, root, "Turret", Primitives.Cylinder(0.5f * scale, 0.38f * scale, 10), Color.Lerp(hull, Color.white, 0.18f), new Vector3(0, 1.0f * scale, -0.1f * scale));
+        Part(w, turret, "Barrel", Primitives.Box(new Vector3(0.18f, 0.18f, 1.0f) * scale), Color.FromBytes(80, 84, 96), new Vector3(0, 0.02f * scale, 0.75f * scale));
+        root.AddComponent<BlobShadow>().radius = 1.6f * scale;
+        return root;
+    }
+
+    static GameObject Part(World w, GameObject parent, string name, Mesh mesh, Color c, Vector3 at)
+    {
+        var go = w.CreateObject(name, parent.transform);
+        go.transform.localPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = new Material(name, c);
+        return go;
+    }
+
+    static Color FromHsv(float h, float s, float v)
+    {
+        float c = v * s, x = c * (1 - MathF.Abs(h * 6 % 2 - 1)), m = v - c;
+        (float r, float g, float b) = (int)(h * 6) switch
+        {
+            0 => (c, x, 0f), 1 => (x, c, 0f), 2 => (0f, c, x), 3 => (0f, x, c), 4 => (x, 0f, c), _ => (c, 0f, x),
+        };
+        return new Color(r + m, g + m, b + m, 1f);
+    }
+}
