@@ -26,6 +26,11 @@ public static class SceneRegistry
         FlowScenes.LevelScene,
         FlowScenes.LoadingGameScene,
         // ---- match scenes (scenes/match): one line each ----
+        MatchScenes.LvScene,
+        MatchScenes.BuffScene,
+        MatchScenes.BossScene,
+        MatchScenes.TeachScene,
+        MatchScenes.VsScene,
     };
 
     /// <summary>Registers every scene with the world's scene manager; a path listed twice is a mistake, logged, the first kept.</summary>

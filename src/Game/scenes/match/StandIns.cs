@@ -91,8 +91,12 @@ public sealed class StandInHero : Component
     /// <summary>Enemies nearer than this become the hero's focus.</summary>
     public float focusRange = 9f;
 
+    /// <summary>Damage a second the player's hero deals to its focus: it fires by itself until the sticks come.</summary>
+    public float firePower = 150f;
+
     Role_Hero? _role;
     float _wanderPhase;
+    float _dmgAcc;
 
     protected override void Awake() => _role = GetComponent<Role_Hero>();
 
@@ -120,7 +124,21 @@ public sealed class StandInHero : Component
             transform.position = p;
             transform.rotation = MathX.LookRotation(new Vector3(move.X, 0, move.Z));
         }
-        if (!r.AI_on) r.focus = NearestEnemy();
+        if (!r.AI_on)
+        {
+            r.focus = NearestEnemy();
+            if (r.focus != null) Fire(r, r.focus, dt);
+        }
+    }
+
+    void Fire(Role r, Role target, float dt)
+    {
+        _dmgAcc += firePower * dt;
+        int d = (int)_dmgAcc;
+        if (d <= 0 || target.prop == null) return;
+        _dmgAcc -= d;
+        d = Math.Min(d, target.prop.hp);
+        StandInPlay.Hit(r, target, d);
     }
 
     Vector3 Steer()
@@ -166,6 +184,9 @@ public sealed class StandInHero : Component
 public sealed class StandInFoe : Component
 {
     public float turnSpeed = 40f;
+    /// <summary>Units a second it closes in on the player's hero while farther than <see cref="keepAway"/>.</summary>
+    public float chaseSpeed = 1.6f;
+    public float keepAway = 5f;
     Role? _role;
     Transform? _turret;
 
@@ -198,7 +219,17 @@ public sealed class StandInFoe : Component
             gameObject.SetActive(false);
             return;
         }
-        if (_turret != null) _turret.localRotation = MathX.Euler(0, MathX.Wrap360(MathX.ToEuler(_turret.localRotation).Y + turnSpeed * Time.deltaTime), 0);
+        float dt = Time.deltaTime;
+        if (_turret != null) _turret.localRotation = MathX.Euler(0, MathX.Wrap360(MathX.ToEuler(_turret.localRotation).Y + turnSpeed * dt), 0);
+        var hero = GameCtrl.Ins?.hero;
+        if (r.state != ERoleState.Run || hero == null || !hero.IsRun() || chaseSpeed <= 0) return;
+        var to = hero.transform.position - transform.position;
+        to.Y = 0;
+        float d = to.Length();
+        if (d <= keepAway) return;
+        var dir = to / d;
+        transform.position += dir * MathF.Min(chaseSpeed * dt, d - keepAway);
+        transform.rotation = MathX.LookRotation(dir);
     }
 }
 
@@ -263,7 +294,8 @@ public static class StandIns
         go.AddComponent<RoleData_Total>();
         var r = go.AddComponent<Role>();
         r.team = ERoleTeam.Enemy;
-        go.AddComponent<StandInFoe>();
+        // A boss holds its ground; its minions and the level's enemies close in.
+        go.AddComponent<StandInFoe>().chaseSpeed = scale > 1 ? 0 : 1.6f;
         return go;
     }
 
