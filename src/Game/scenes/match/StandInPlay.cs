@@ -101,10 +101,10 @@ public sealed class StandInSkirmish : Component
         if (_t < interval) return;
         _t -= interval;
 
-        var attacker = Pick(ctrl, r => r is Role_Hero { AI_on: true });
+        var attacker = Pick(ctrl, null);
         if (attacker == null) return;
         bool boss = GameRun.mode == EGameMode.Boss;
-        var victim = Pick(ctrl, r => r != ctrl.hero && (boss ? r.team == ERoleTeam.Monster : r.team != attacker.team && r is Role_Hero));
+        var victim = Pick(ctrl, attacker);
         if (victim == null) return;
         int dmg = Rand.Range(150, 400);
         bool kill = !boss && Rand.Range(0, 3) == 0;
@@ -116,11 +116,20 @@ public sealed class StandInSkirmish : Component
         }
     }
 
-    Role? Pick(GameCtrl ctrl, Func<Role, bool> ok)
+    // With no attacker: a computer hero to strike. With one: whom it strikes, the boss side in boss mode,
+    // else a hero of the other side other than the player's.
+    Role? Pick(GameCtrl ctrl, Role? attacker)
     {
+        bool boss = GameRun.mode == EGameMode.Boss;
         _pick.Clear();
         foreach (var r in ctrl.roles)
-            if (r != null && r.IsRun() && ok(r)) _pick.Add(r);
+        {
+            if (r == null || !r.IsRun()) continue;
+            bool ok = attacker == null
+                ? r is Role_Hero { AI_on: true }
+                : r != ctrl.hero && (boss ? r.team == ERoleTeam.Monster : r.team != attacker.team && r is Role_Hero);
+            if (ok) _pick.Add(r);
+        }
         return _pick.Count == 0 ? null : _pick[Rand.Range(0, _pick.Count)];
     }
 }
