@@ -21,5 +21,8 @@ public static class GameReset
         FPS.Fps_Able = false;
         Log.Reset();
         Utils.Reset();
+        HeroSticks.Reset();
+        Role_Hero.AutoPlay = false;
+        SdkCtrl.Reset();
     }
 }

@@ -46,12 +46,13 @@ sealed class EventLog : Component
 {
     public List<string> log = new();
     public Action<EventLog, Collider>? onTriggerEnter;
+    public Action<EventLog>? onStay;
     public Vector3 lastNormal, lastRelativeVelocity;
 
     void W(string evt, Collider other) => log.Add($"{gameObject.name} {evt} {other.gameObject.name}");
 
     protected internal override void OnTriggerEnter(Collider other) { W("enter", other); onTriggerEnter?.Invoke(this, other); }
-    protected internal override void OnTriggerStay(Collider other) => W("stay", other);
+    protected internal override void OnTriggerStay(Collider other) { W("stay", other); onStay?.Invoke(this); }
     protected internal override void OnTriggerExit(Collider other) => W("exit", other);
 
     protected internal override void OnCollisionEnter(Collision c)
