@@ -149,7 +149,7 @@ public class BannerAndPageTests
         Assert.Equal(new[] { killer.skin }, Enumerable.Range(0, ui.killerHeads.Length).Where(i => ui.killerHeads[i]!.activeSelf));
         Assert.Equal(GameData.GetData_PropHero(killer.skin).name, Text(ui.txtKillerName));
 
-        m.hero.timer = RoleStandIns.ReviveWait - 2.7f;
+        m.hero.reviveTimer = m.hero.GetTime_ReviveWait() - 2.7f;
         m.h.Frames(1);
         Assert.Equal(GameData.GetLocalization("autorevive_count").Replace("xx", "2"), Text(ui.txtReviveTime));
 
@@ -182,7 +182,7 @@ public class BannerAndPageTests
         m.h.Seconds(1.1f);
         var ui = m.Screen<UI_ShowAutoRevive>(EUI.ShowAutoRevive);
         var killer = m.ctrl.roles.OfType<Role_Hero>().First(r => r.team == ERoleTeam.Enemy);
-        killer.GetComponent<StandInHero>()!.heroIndex = ui.killerHeads.Length + 3;
+        killer.skin = ui.killerHeads.Length + 3;
         StandInPlay.Hit(killer, m.hero, m.hero.prop!.hp);
         m.UntilOpened(EUI.ShowAutoRevive);
         Assert.True(ui.ndKiller!.activeSelf);

@@ -98,7 +98,8 @@ public class MatchFlowTests
             Assert.Equal("Start,Move,Attack,Skill,Item1,Item2,Item3,Over", string.Join(",", pages));
             Assert.Equal(ETeachStep.None, GameRun.teachStep);
             m.UntilOpened(EUI.Total);
-            Assert.Equal((60, 80), (GameRun.overInfo.rwd_exp, GameRun.overInfo.rwd_gold));
+            int stars = GameRun.overInfo.lvStars.Sum();
+            Assert.Equal((stars * 10 + 30, stars * 10 + 50), (GameRun.overInfo.rwd_exp, GameRun.overInfo.rwd_gold));
             Assert.True(GameSave_Base.IsTeachRwdGot());
             Assert.DoesNotContain("host.playAds_screen", m.hostLog);
         }
@@ -133,6 +134,8 @@ public class MatchFlowTests
     {
         using var m = new MatchSceneWorld(mode).Running();
         Assert.Equal(6, m.ctrl.roles.Count(r => r is Role_Hero));
+        // A boss that cannot fall within the limit, so the clock is what ends it.
+        foreach (var b in m.ctrl.roles.Where(r => r.team == ERoleTeam.Monster)) b.prop!.hp = b.prop.hpMax = 10_000_000;
         m.Until(() => GameRun.playTime > 60.5f, "a minute", 70);
         Assert.Equal("00:59", GameRun.GetPlayTimeShowStr());
         m.Until(() => m.IsOpen(EUI.ShowGameOver), "the time limit", 70);
@@ -144,6 +147,7 @@ public class MatchFlowTests
         // The computer heroes fought: somebody did damage.
         Assert.Contains(info.heroInfos.Concat(info.enemyInfos ?? new()), i => i.dmg > 0);
         if (mode == EGameMode.Boss) Assert.Equal((false, 100), (info.succ, info.rwd_gold));
+        Assert.Contains(m.gameLog, l => l.Contains("open " + results));
     }
 
     [Fact]
@@ -180,5 +184,38 @@ public class MatchFlowTests
         Assert.Equal(EGameOverFlag.Back, GameRun.overFlag);
         m.Until(() => m.w.Scenes.activeScene?.path == UIMgr.Scene_Menu, "the menu");
         Assert.DoesNotContain(m.gameLog, l => l.Contains("open Total"));
+    }
+}
+
+[Collection("GameState")]
+public class StandInTests
+{
+    [Fact]
+    public void The_combats_own_heroes_are_used_where_the_game_has_them_and_stand_ins_fill_in_where_it_has_none()
+    {
+        using (var m = new MatchSceneWorld(EGameMode.Lv).Running())
+            Assert.Null(m.hero.GetComponent<StandInHero>());
+        using (var m = new MatchSceneWorld(EGameMode.Lv, combat: false).Running())
+        {
+            Assert.NotNull(m.hero.GetComponent<StandInHero>());
+            var from = m.hero.transform.position;
+            m.h.KeyDown(Key.D).Seconds(0.5f).KeyUp(Key.D);
+            Assert.True(m.hero.transform.position.X > from.X + 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.W, 0f)]
+    [InlineData(Key.D, 90f)]
+    [InlineData(Key.S, 180f)]
+    [InlineData(Key.A, 270f)]
+    public void The_keys_drive_the_combats_hero_through_the_move_sticks_state(Key key, float angle)
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv).Running();
+        m.h.KeyDown(key).Frames(1);
+        Assert.True(HeroSticks.Move.IsDraging);
+        Assert.Equal(angle, HeroSticks.Move.DragAngle, 1);
+        m.h.KeyUp(key).Frames(1);
+        Assert.False(HeroSticks.Move.IsDraging);
     }
 }

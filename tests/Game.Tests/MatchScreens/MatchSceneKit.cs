@@ -21,7 +21,8 @@ sealed class MatchSceneWorld : IDisposable
     public readonly List<string> gameLog = new();
     public readonly string dir;
 
-    public MatchSceneWorld(EGameMode mode, int lv = 0, int lang = 1, Action? prepare = null)
+    /// <param name="combat">With the combat's heroes and enemies (as the game starts); without, the stand-ins.</param>
+    public MatchSceneWorld(EGameMode mode, int lv = 0, int lang = 1, Action? prepare = null, bool combat = true)
     {
         GameReset.All();
         dir = Path.Combine(Path.GetTempPath(), "teskal-match-" + Guid.NewGuid().ToString("N"));
@@ -41,6 +42,7 @@ sealed class MatchSceneWorld : IDisposable
         w.AddSystem(host);
         SdkCtrl.Init(w);
         GameRes.Init(w.Templates);
+        if (combat) Assert.True(CombatTemplates.Register(w));
         foreach (var s in new[] { MatchScenes.LvScene, MatchScenes.BuffScene, MatchScenes.BossScene, MatchScenes.TeachScene, MatchScenes.VsScene })
             w.Scenes.Register(s.path, s.build);
         foreach (var path in new[] { UIMgr.Scene_Menu, UIMgr.Scene_Level })

@@ -79,6 +79,7 @@ public static class MatchScenes
         ctrl.rootEffects = effects;
         ctrl.bgms = new GameObject?[] { music };
         if (kind is EGameMode.Vs_Kill or EGameMode.Boss) ctrlGo.AddComponent<StandInSkirmish>();
+        ctrlGo.AddComponent<StandInKeys>();
 
         var mgr = w.CreateObject("UIMgr").AddComponent<UIMgr>();
         mgr.scene = EScene.Game;
@@ -90,7 +91,7 @@ public static class MatchScenes
     static GameCtrl_Lv BuildRounds(World w, GameObject ctrlGo, EGameMode kind)
     {
         var ctrl = ctrlGo.AddComponent<GameCtrl_Lv>();
-        ctrlGo.AddComponent<StandInExitPilot>();
+        ctrlGo.AddComponent<StandInRoundClear>();
         var root = w.CreateObject("Levels").transform;
         // Only the level being played is built; the others would stay hidden all match.
         int lv = GameRun.lv;
@@ -144,8 +145,11 @@ public static class MatchScenes
                 for (int e = 0; e < enemiesPerRound[r]; e++)
                 {
                     var p = new Vector3((float)(rng.NextDouble() * 18 - 9), 0, (float)(rng.NextDouble() * 10 - 1));
-                    var foe = w.Instantiate(w.Templates.Find(StandIns.Enemy), p, MathX.Euler(0, (float)rng.NextDouble() * 360, 0), layout.transform);
-                    if (foe != null) StandIns.Tint(foe, StandIns.EnemyHue(e + r));
+                    var yaw = MathX.Euler(0, (float)rng.NextDouble() * 360, 0);
+                    // The combat's enemy kinds where the game has them, a kind per place in the round; else the stand-in.
+                    var real = StandIns.EnemyKind(w, e + r + seed);
+                    var foe = w.Instantiate(real ?? w.Templates.Find(StandIns.Enemy), p, yaw, layout.transform);
+                    if (foe != null && real == null) StandIns.Tint(foe, StandIns.EnemyHue(e + r));
                 }
                 layout.SetActive(false);
             }
@@ -217,12 +221,13 @@ public static class MatchScenes
             map.heroPoints = new GameObject?[6];
             for (int j = 0; j < 6; j++)
             {
-                float x = (j - 2.5f) * 3.2f;
-                var p = Marker(w, arena.transform, "Hero" + j, new Vector3(x, 0, -9 + MathF.Abs(x) * 0.3f));
+                // The player's hero in the middle, the others alternating out to either side.
+                float x = (j + 1) / 2 * 3.2f * (j % 2 == 1 ? -1 : 1);
+                var p = Marker(w, arena.transform, "Hero" + j, new Vector3(x, 0, -5 - MathF.Abs(x) * 0.25f));
                 p.layer = Layers.Hero;
                 map.heroPoints[j] = p;
             }
-            map.bossPoint = Marker(w, arena.transform, "Boss", new Vector3(0, 0, 7), yaw: 180);
+            map.bossPoint = Marker(w, arena.transform, "Boss", new Vector3(0, 0, 3), yaw: 180);
             arena.SetActive(false);
         }
         var bosses = w.CreateObject("Bosses");
@@ -234,17 +239,20 @@ public static class MatchScenes
             var setup = w.CreateObject("Boss" + b, bosses.transform);
             var bc = setup.AddComponent<BossCtrl_Boss>();
             ctrl.bossCtrls[b] = bc;
-            var boss = w.Instantiate(w.Templates.Find(StandIns.Boss), new Vector3(0, 0, 7), MathX.Euler(0, 180, 0), setup.transform);
+            var bossT = StandIns.BossOf(w, b);
+            bool plain = bossT == w.Templates.Find(StandIns.Boss);
+            var boss = w.Instantiate(bossT, new Vector3(0, 0, 3), MathX.Euler(0, 180, 0), setup.transform);
             if (boss != null)
             {
-                StandIns.Tint(boss, hulls[b]);
+                if (plain) StandIns.Tint(boss, hulls[b]);
+                boss.name = GameData.GetLocalization("boss_name_" + b);
                 bc.boss = boss.GetComponent<Role>();
                 if (bc.boss != null) bc.boss.team = ERoleTeam.Monster;
             }
             // The second boss brings two minions.
             for (int k = 0; b == 1 && k < 2; k++)
             {
-                var minion = w.Instantiate(w.Templates.Find(StandIns.Enemy), new Vector3(k == 0 ? -5 : 5, 0, 5), MathX.Euler(0, 180, 0), setup.transform);
+                var minion = w.Instantiate(StandIns.EnemyKind(w, 0) ?? w.Templates.Find(StandIns.Enemy), new Vector3(k == 0 ? -6 : 6, 0, 4), MathX.Euler(0, 180, 0), setup.transform);
                 if (minion?.GetComponent<Role>() is { } mr) mr.team = ERoleTeam.Monster;
             }
             setup.SetActive(false);
@@ -344,9 +352,9 @@ static class Arena
         var pillarMesh = Primitives.Cylinder(0.7f, 2.4f, 8);
         for (int i = 0; i < 6; i++)
         {
-            var p = new Vector3((float)(rng.NextDouble() * 22 - 11), 0, (float)(rng.NextDouble() * 18 - 6));
-            // Keep the centre clear, where heroes start and the camera looks.
-            if (p.LengthSquared() < 16) p *= 2f;
+            // Between the sides' spawn points (x = +-11), clear of the centre where the camera looks first.
+            var p = new Vector3((float)(rng.NextDouble() * 14 - 7), 0, (float)(rng.NextDouble() * 16 - 5));
+            if (p.LengthSquared() < 16) p *= 1.8f;
             bool isPillar = i % 3 == 2;
             var g = w.CreateObject(isPillar ? "Pillar" : "Crate", root.transform);
             g.layer = isPillar ? Layers.Building : Layers.Wooden;

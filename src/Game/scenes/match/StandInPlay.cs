@@ -43,10 +43,7 @@ public static class StandInPlay
         switch (ctrl)
         {
             case GameCtrl_Lv lv:
-                foreach (var r in lv.roles)
-                    if (r != null && r.IsRun() && !r.IsHero() && r.team != ERoleTeam.Hero && r.prop != null) r.prop.hp = 0;
-                lv.finishTimer = 0;
-                lv.GetComponent<StandInExitPilot>()?.Arm();
+                lv.GetComponent<StandInRoundClear>()?.Arm();
                 break;
             case GameCtrl_Boss boss:
                 foreach (var r in boss.roles)
@@ -66,8 +63,11 @@ public static class StandInPlay
     }
 }
 
-/// <summary>After the debug key cleared a round, takes the hero to the exit as soon as it opens.</summary>
-public sealed class StandInExitPilot : Component
+/// <summary>
+/// The debug key's round clearing: while armed, every enemy of the round falls (also the parts a splitter
+/// leaves), and once the exit opens the hero is taken onto it.
+/// </summary>
+public sealed class StandInRoundClear : Component
 {
     bool _armed;
 
@@ -76,7 +76,15 @@ public sealed class StandInExitPilot : Component
     protected override void Update()
     {
         if (!_armed || GetComponent<GameCtrl_Lv>() is not { } lv || lv.hero == null) return;
-        if (lv.roundStep != GameCtrl_Lv.RoundStep.Complete) return;
+        if (GameRun.PauseGame || GameRun.runState != ERunState.Run) return;
+        if (lv.roundStep == GameCtrl_Lv.RoundStep.Run)
+        {
+            foreach (var r in lv.roles)
+                if (r != null && r.IsRun() && r.team != ERoleTeam.Hero && r.prop != null) r.prop.hp = 0;
+            lv.finishTimer = MathF.Min(lv.finishTimer, 0);
+            return;
+        }
+        if (lv.roundStep != GameCtrl_Lv.RoundStep.Complete) { _armed = false; return; }
         _armed = false;
         var p = lv.GetPos_PointEnd();
         lv.hero.transform.position = new System.Numerics.Vector3(p.X, lv.hero.transform.position.Y, p.Z);
@@ -97,6 +105,8 @@ public sealed class StandInSkirmish : Component
     {
         var ctrl = GameCtrl.Ins;
         if (ctrl == null || GameRun.PauseGame || GameRun.runState != ERunState.Run) return;
+        // The combat's own heroes fight for real; only stand-in heroes need the skirmish.
+        if (ctrl.hero != null && ctrl.hero.GetComponent<StandInHero>() == null) { enabled = false; return; }
         _t += Time.deltaTime;
         if (_t < interval) return;
         _t -= interval;
@@ -132,4 +142,38 @@ public sealed class StandInSkirmish : Component
         }
         return _pick.Count == 0 ? null : _pick[Rand.Range(0, _pick.Count)];
     }
+}
+
+/// <summary>
+/// The keyboard and pad into the sticks' shared state until the match HUD brings its sticks: WASD, the arrow
+/// keys or the left stick drive the player's hero, Space (pad X) fires at the automatic target, E (pad Y) the skill.
+/// </summary>
+public sealed class StandInKeys : Component
+{
+    protected override void Update()
+    {
+        var mv = HeroSticks.Move;
+        if (GameRun.PauseGame || GameRun.runState != ERunState.Run)
+        {
+            mv.IsDraging = false;
+            return;
+        }
+        var i = world.Input;
+        float x = 0, z = 0;
+        if (i.GetKey(Key.W) || i.GetKey(Key.Up)) z += 1;
+        if (i.GetKey(Key.S) || i.GetKey(Key.Down)) z -= 1;
+        if (i.GetKey(Key.D) || i.GetKey(Key.Right)) x += 1;
+        if (i.GetKey(Key.A) || i.GetKey(Key.Left)) x -= 1;
+        if (i.gamepadConnected)
+        {
+            float px = i.GetPadAxis(GamepadAxis.LeftX), py = i.GetPadAxis(GamepadAxis.LeftY);
+            if (px * px + py * py > 0.04f) { x += px; z -= py; }
+        }
+        mv.IsDraging = x != 0 || z != 0;
+        if (mv.IsDraging) mv.DragAngle = Utils.GetAngle(x, z);
+        if (i.GetKeyDown(Key.Space) || i.GetPadButtonDown(GamepadButton.West)) HeroSticks.Attack.attackType = Role_Hero.TapFire;
+        if (i.GetKeyDown(Key.E) || i.GetPadButtonDown(GamepadButton.North)) HeroSticks.Skill.attackType = Role_Hero.TapFire;
+    }
+
+    protected override void OnDisable() => HeroSticks.Reset();
 }

@@ -3,87 +3,15 @@ using Teskal.Engine;
 
 namespace Teskal;
 
-// Stand-ins until the combat rules land: the few combatant members the match controllers and screens call,
-// under the combat's own names, and stand-in combatants (a tank driven by WASD, dummies, a boss) for the
-// match scenes to fill their arenas with. Each member below is an extension, so once a combatant has the real
-// member, the real one is called and the stand-in goes unused.
-
-/// <summary>The combatant members the match flow calls, standing in until the combat rules bring them.</summary>
-public static class RoleStandIns
-{
-    /// <summary>Seconds a dead combatant waits before it comes back in the modes that revive by themselves.</summary>
-    public const float ReviveWait = 5f;
-
-    extension(Role r)
-    {
-        /// <summary>Out of play: hidden, in the dead state, its revive countdown (the state timer) from 0.</summary>
-        public void SetDead()
-        {
-            r.SetState(ERoleState.Die);
-            r.gameObject.SetActive(false);
-        }
-
-        /// <summary>Back in play with full hit points.</summary>
-        public void SetRevive()
-        {
-            r.gameObject.SetActive(true);
-            if (r.prop != null) r.prop.hp = r.prop.hpMax;
-            r.focus = null;
-            r.SetState(ERoleState.Run);
-        }
-
-        /// <summary>Counts the revive wait; true once it is over.</summary>
-        public bool UpdateRevive(float dt)
-        {
-            r.timer += dt;
-            return r.timer >= ReviveWait;
-        }
-
-        public float GetTime_ReviveRemaining() => r.state == ERoleState.Die ? MathF.Max(ReviveWait - r.timer, 0f) : 0f;
-
-        /// <summary>The stand-in bodies leave no dust trails.</summary>
-        public void ClearDusts() { }
-
-        public void SetLayerMask(int layer)
-        {
-            if (layer >= 0) r.gameObject.SetLayerRecursively(layer);
-        }
-    }
-
-    extension(RoleData_Prop p)
-    {
-        public bool IsDead() => p.hp <= 0;
-
-        /// <summary>The buff is recorded in the run (<see cref="GameRun.buffs"/>); its effect on the properties comes with the combat rules.</summary>
-        public void Update_Buff(int lv, int buffIdx) { }
-    }
-
-    extension(RoleData_Total t)
-    {
-        /// <summary>Who dealt the last blow.</summary>
-        public Role? killer
-        {
-            get => t.GetComponent<StandInHero>()?.lastKiller;
-            set { if (t.GetComponent<StandInHero>() is { } h) h.lastKiller = value; }
-        }
-    }
-
-    extension(Role_Hero h)
-    {
-        /// <summary>The hero's index in the hero table.</summary>
-        public int skin => h.GetComponent<StandInHero>()?.heroIndex ?? 0;
-    }
-}
+// Stand-in combatants for the match scenes where the game has no template of its own: a hero tank driven by
+// the keys, a dummy enemy that closes in, a boss.
 
 /// <summary>
-/// A stand-in hero: brings its combatant into play with full hit points, drives the player's hero with
-/// WASD, the arrow keys or the pad's left stick (computer heroes drift round their spawn point), and keeps
-/// the hero's index and its last killer.
+/// A stand-in hero: drives the player's hero with WASD, the arrow keys or the pad's left stick and fires by
+/// itself at its focus (computer heroes drift round their spawn point); the player's stands on a cyan ring.
 /// </summary>
 public sealed class StandInHero : Component
 {
-    public int heroIndex;
-    public Role? lastKiller;
     /// <summary>Units a second.</summary>
     public float speed = 6f;
     /// <summary>The hero stays inside this half-size of the arena.</summary>
@@ -103,10 +31,22 @@ public sealed class StandInHero : Component
     protected override void Start()
     {
         var r = _role;
-        if (r == null || r.state != ERoleState.Idle) return;
+        if (r == null) return;
+        _wanderPhase = r.skin * 1.7f;
+        if (!r.AI_on) Ring();
+        if (r.state != ERoleState.Idle) return;
         if (r.prop != null) r.prop.hp = r.prop.hpMax;
         r.SetState(ERoleState.Run);
-        _wanderPhase = heroIndex * 1.7f;
+    }
+
+    // The player's own hero stands on a cyan ring.
+    void Ring()
+    {
+        var ring = world.CreateObject("Ring", transform);
+        ring.transform.localPosition = new Vector3(0, 0.02f, 0);
+        var mr = ring.AddComponent<MeshRenderer>();
+        mr.mesh = Primitives.Cylinder(1.35f, 0.03f, 32);
+        mr.sharedMaterial = new Material("hero ring", Color.FromBytes(30, 255, 255, 110), MaterialRenderMode.Transparent) { emissionColor = Color.FromBytes(20, 120, 120) };
     }
 
     protected override void Update()
@@ -241,6 +181,17 @@ public static class StandIns
 
     static readonly Color[] EnemyHulls = { Color.FromBytes(230, 55, 45), Color.FromBytes(245, 140, 35), Color.FromBytes(150, 70, 210) };
 
+    /// <summary>The combat's enemy kinds a round is filled with, in turn, when the game has them.</summary>
+    public static readonly string[] EnemyKinds = { "enemies/shooter", "enemies/heavy", "enemies/kamikaze", "enemies/splitter", "enemies/burster" };
+
+    /// <summary>The <paramref name="i"/>-th enemy kind of the combat, or null when the game has none of them.</summary>
+    public static Template? EnemyKind(World w, int i)
+    {
+        for (int k = 0; k < EnemyKinds.Length; k++)
+            if (w.Templates.Find(EnemyKinds[((i + k) % EnemyKinds.Length + EnemyKinds.Length) % EnemyKinds.Length]) is { } t) return t;
+        return null;
+    }
+
     /// <summary>Hero path of a hero index, as the combat's hero creation looks it up.</summary>
     public static string HeroPath(int heroIndex) => "players/player" + (heroIndex + 1);
 
@@ -261,9 +212,42 @@ public static class StandIns
             // A lookup that missed before this registration must look again.
             GameRes.templates.Remove(path);
         }
-        if (!t.Contains(Enemy)) t.Register(Enemy, w => BuildFoe(w, "Enemy", EnemyHulls[0], 300, 1f));
-        if (!t.Contains(Boss)) t.Register(Boss, w => BuildFoe(w, "Boss", Color.FromBytes(120, 40, 150), 20000, 3f));
+        RegisterBosses(world);
+        if (!t.Contains(Enemy)) t.Register(Enemy, w => BuildFoe(w, GameData.GetLocalization("enemy_name"), EnemyHulls[0], 300, 1f));
+        if (!t.Contains(Boss)) t.Register(Boss, w => BuildFoe(w, "Boss", Color.FromBytes(120, 40, 150), 40000, 3f));
         GameRes.Init(t);
+    }
+
+    /// <summary>The stand-in boss of boss index <paramref name="b"/>: "standin/boss{b}" when the combat could build one, else the plain one.</summary>
+    public static Template? BossOf(World w, int b) => w.Templates.Find(Boss + b) ?? w.Templates.Find(Boss);
+
+    static readonly (int r, int g, int b)[] BossHues = { (150, 130, 110), (80, 110, 140), (210, 80, 40) };
+
+    /// <summary>Three times a hero's size, on the combat's own builder (so shots strike it and it fights back), from its heavy tank.</summary>
+    static void RegisterBosses(World w)
+    {
+        var text = w.Content.LoadText(CombatTemplates.DocPath);
+        if (text == null) return;
+        for (int b = 0; b < BossHues.Length; b++)
+        {
+            var path = Boss + b;
+            if (w.Templates.Contains(path)) continue;
+            var doc = CombatDoc.Parse(text, out _);
+            var def = doc?.enemies.Find(e => e?.name == "heavy");
+            if (def == null) return;
+            def.name = "boss" + b;
+            def.scale = 2.6f;
+            def.hue = new[] { BossHues[b].r, BossHues[b].g, BossHues[b].b };
+            def.loots = null;
+            def.split = null;
+            def.config ??= new PropDef();
+            def.config.name = GameData.GetLocalization("boss_name_" + b);
+            def.config.names = null;
+            // Five computer heroes alone fall just short within the time limit: the player's part decides.
+            def.config.hp = new[] { 36000f, 0f };
+            var builder = new TankBuilder(def, path, null, null);
+            w.Templates.Register(path, builder.Build);
+        }
     }
 
     /// <summary>Each hero's own hue, spread round the colour wheel; the trim is the side's green.</summary>
@@ -282,7 +266,7 @@ public static class StandIns
         prop.hpMax = prop.hp = 1000;
         go.AddComponent<RoleData_Total>();
         go.AddComponent<Role_Hero>();
-        go.AddComponent<StandInHero>().heroIndex = heroIndex;
+        go.AddComponent<StandInHero>();
         return go;
     }
 

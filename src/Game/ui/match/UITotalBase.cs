@@ -23,6 +23,7 @@ public abstract class UITotalBase : UIAdvertScreen
     bool _paid;
     float _closeIn = -1;
     int _closeCode;
+    bool _timelineStarted;
 
     /// <summary>The reward of this showing has been paid.</summary>
     public bool paid => _paid;
@@ -34,9 +35,10 @@ public abstract class UITotalBase : UIAdvertScreen
     {
         _paid = false;
         _closeIn = -1;
+        _timelineStarted = false;
         var info = GameRun.overInfo;
-        if (cntExp != null) { cntExp.prefix = RewardPrefix; cntExp.Set(0); cntExp.CountTo(info.rwd_exp, KitStyle.CountSeconds, 0); }
-        if (cntGold != null) { cntGold.prefix = RewardPrefix; cntGold.Set(0); cntGold.CountTo(info.rwd_gold, KitStyle.CountSeconds, 0); }
+        if (cntExp != null) { cntExp.prefix = RewardPrefix; cntExp.Set(0); }
+        if (cntGold != null) { cntGold.prefix = RewardPrefix; cntGold.Set(0); }
         SetButtons(true);
         FillResults(info);
         if (GameRun.mode != EGameMode.Teach) SdkCtrl.PlayAds_Screen();
@@ -44,6 +46,21 @@ public abstract class UITotalBase : UIAdvertScreen
 
     /// <summary>Fills the screen's own part from the results.</summary>
     protected abstract void FillResults(OverInfo info);
+
+    /// <summary>
+    /// Starts what moves on the screen (the counters, the stars): once it is open and no host page (the
+    /// full-screen advert) covers it, so the player sees it happen.
+    /// </summary>
+    protected virtual void StartTimeline(OverInfo info)
+    {
+        if (!_paid)
+        {
+            cntExp?.CountTo(info.rwd_exp, KitStyle.CountSeconds, 0);
+            cntGold?.CountTo(info.rwd_gold, KitStyle.CountSeconds, 0);
+        }
+    }
+
+    bool HostPageUp() => world.GetSystem<DesktopSdkHost>() is { overlay: { } o } && o;
 
     public void OnClick_Free()
     {
@@ -97,11 +114,16 @@ public abstract class UITotalBase : UIAdvertScreen
     void SetButtons(bool on)
     {
         if (btnFree != null) btnFree.interactable = on;
-        if (btnAd != null) btnAd.interactable = on;
+        if (btnAd != null) { btnAd.interactable = on; btnAd.showDot = on; }
     }
 
     protected override void UpdateShow(float dt)
     {
+        if (!_timelineStarted && state == EUIState.Opened && !HostPageUp())
+        {
+            _timelineStarted = true;
+            StartTimeline(GameRun.overInfo);
+        }
         if (_closeIn < 0 || state != EUIState.Opened) return;
         _closeIn -= Time.unscaledDeltaTime;
         if (_closeIn < 0) SetClose(true, _closeCode);

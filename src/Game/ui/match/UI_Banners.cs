@@ -130,7 +130,7 @@ public sealed class UI_ShowAutoRevive : UIBase
         var s = KitScreen.Build(w, "UI_ShowAutoRevive", sortingOrder: Order_Banner, motion: ScreenMotion.Banner, stopTouch: false);
         var ui = s.root.AddComponent<UI_ShowAutoRevive>();
         ui.aniShow = s.animator;
-        var band = Kit.Panel(s.content.transform, C(0, 170, 560, 150), name: "Band").transform;
+        var band = Kit.Panel(s.content.transform, C(0, 110, 560, 150), name: "Band").transform;
         var killer = RectTransform.Create(w, "Killer", band).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -14), new(520, 56));
         ui.ndKiller = killer.gameObject;
         Kit.Label(killer.transform, TL(0, 0, 200, 56), key: "autorevive_killer", size: KitStyle.Body, color: KitStyle.TextDim, align: TextAnchor.MiddleRight, wrap: false);

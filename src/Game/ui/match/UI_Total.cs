@@ -30,7 +30,7 @@ public sealed class UI_Total : UITotalBase
     public string[]? strBase_stages;
 
     readonly bool[] _starPops = new bool[3];
-    float _shownFor;
+    float _shownFor = -1;
 
     public override EUI GetKey() => EUI.Total;
 
@@ -59,7 +59,7 @@ public sealed class UI_Total : UITotalBase
         if (ndShow_modeLv) ndShow_modeLv!.SetActive(lvMode);
         if (ndShow_modeBuff) ndShow_modeBuff!.SetActive(GameRun.mode == EGameMode.Buff);
 
-        _shownFor = 0;
+        _shownFor = -1;
         for (int i = 0; i < 3; i++)
         {
             // Level mode shows the level's stars as saved with this match merged in; the teaching match keeps no
@@ -70,8 +70,8 @@ public sealed class UI_Total : UITotalBase
             if (ndStars_unlock[i]) ndStars_unlock[i]!.SetActive(got);
             if (ndStars_lock[i]) ndStars_lock[i]!.SetActive(!got);
             _starPops[i] = got && lvMode;
-            if (got && lvMode && ndStars_unlock[i])
-                KitTween.Scale(owner: this, target: ndStars_unlock[i]!.transform, from: 0, to: 1, seconds: 0.3f, delay: StarFirst + StarGap * i, ease: KitEase.OutBack);
+            // Earned stars wait, small, for the screen's timeline.
+            if (_starPops[i] && ndStars_unlock[i]) ndStars_unlock[i]!.transform.localScale = System.Numerics.Vector3.Zero;
         }
         if (txtLvName != null)
         {
@@ -101,9 +101,19 @@ public sealed class UI_Total : UITotalBase
         return (s / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    protected override void StartTimeline(OverInfo info)
+    {
+        base.StartTimeline(info);
+        _shownFor = 0;
+        for (int i = 0; i < 3; i++)
+            if (_starPops[i] && ndStars_unlock[i])
+                KitTween.Scale(owner: this, target: ndStars_unlock[i]!.transform, from: 0, to: 1, seconds: 0.3f, delay: StarFirst + StarGap * i, ease: KitEase.OutBack);
+    }
+
     protected override void UpdateShow(float dt)
     {
         base.UpdateShow(dt);
+        if (_shownFor < 0) return;
         // Each star sounds as it pops.
         _shownFor += Time.unscaledDeltaTime;
         for (int i = 0; i < 3; i++)
@@ -119,32 +129,34 @@ public sealed class UI_Total : UITotalBase
         var s = KitScreen.Build(w, "UI_Total", sortingOrder: Order_Total, motion: ScreenMotion.Pop, dim: true);
         var ui = s.root.AddComponent<UI_Total>();
         Wire(ui, s);
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(920, 560), pos: new(0, -16)), blocksTouches: true).transform;
+        var panel = Kit.Panel(s.content.transform, Place.Center(new(920, 600), pos: new(0, -10)), blocksTouches: true).transform;
         ui.ribbon = Kit.Ribbon(panel, Place.OnTopEdge(new(420, 68)), tone: RibbonTone.Win, key: "total_win", fontSize: KitStyle.Title);
 
         // Left: the hero on its pedestal.
-        ui.roleShow = PartRoleView.Build(panel, TL(40, 70, 320, 300));
-        ui.txtHeroName = Kit.Label(panel, TL(40, 372, 320, 40), text: "", size: KitStyle.Heading, bold: true, wrap: false, name: "HeroName");
+        ui.roleShow = PartRoleView.Build(panel, TL(40, 76, 320, 272));
+        ui.txtHeroName = Kit.Label(panel, TL(40, 354, 320, 40), text: "", size: KitStyle.Heading, bold: true, wrap: false, name: "HeroName");
 
         // Right: the level's stars and time, or the buff stage's figures.
-        var lvGroup = RectTransform.Create(w, "ModeLv", panel).Set(Anchor.TopLeft, Anchor.TopLeft, Anchor.TopLeft, new(390, -70), new(490, 300));
+        var lvGroup = RectTransform.Create(w, "ModeLv", panel).Set(Anchor.TopLeft, Anchor.TopLeft, Anchor.TopLeft, new(390, -76), new(490, 318));
         ui.ndShow_modeLv = lvGroup.gameObject;
         ui.txtLvName = Kit.Label(lvGroup.transform, TL(0, 0, 490, 48), key: "lv_num", size: KitStyle.Heading, bold: true, wrap: false, name: "LvName");
         for (int i = 0; i < 3; i++)
         {
             float x = 40 + i * 150, y = i == 1 ? 58 : 78;
+            // A dark slot the star pops into.
+            PartGlyph.Build(lvGroup.transform, TL(x - 6, y - 6, 122, 122), PartGlyph.Kind.Star, Color.FromBytes(14, 18, 26), name: "StarSlot" + i);
             ui.ndStars_lock[i] = PartGlyph.Build(lvGroup.transform, TL(x, y, 110, 110), PartGlyph.Kind.Star, Color.FromBytes(70, 80, 96), name: "StarLock" + i).gameObject;
             ui.ndStars_unlock[i] = PartGlyph.Build(lvGroup.transform, TL(x, y, 110, 110), PartGlyph.Kind.Star, name: "Star" + i).gameObject;
         }
-        ui.txtTime = Kit.Label(lvGroup.transform, TL(0, 216, 490, 40), text: "", size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Time");
+        ui.txtTime = Kit.Label(lvGroup.transform, TL(0, 226, 490, 40), text: "", size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Time");
 
-        var buffGroup = RectTransform.Create(w, "ModeBuff", panel).Set(Anchor.TopLeft, Anchor.TopLeft, Anchor.TopLeft, new(390, -70), new(490, 300));
+        var buffGroup = RectTransform.Create(w, "ModeBuff", panel).Set(Anchor.TopLeft, Anchor.TopLeft, Anchor.TopLeft, new(390, -76), new(490, 318));
         ui.ndShow_modeBuff = buffGroup.gameObject;
         ui.txtStageVal = Row(buffGroup.transform, 10, "total_stage", "StageVal", key: "total_stages");
         ui.txtFloorVal = Row(buffGroup.transform, 100, "total_floor", "FloorVal");
         ui.txtScoreVal = Row(buffGroup.transform, 190, "total_score", "ScoreVal");
 
-        BuildRewardAndButtons(ui, panel, rewardY: 112);
+        BuildRewardAndButtons(ui, panel, rewardY: 124);
         s.root.SetActive(false);
         return ui;
     }

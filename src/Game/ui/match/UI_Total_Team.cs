@@ -20,6 +20,9 @@ public sealed class UI_Total_Team : UITotalBase
     public PartRoleInfo_TotalVs?[] teamHero = Array.Empty<PartRoleInfo_TotalVs?>();
     public PartRoleInfo_TotalVs?[] teamEnemy = Array.Empty<PartRoleInfo_TotalVs?>();
     public KitLabel?[] txtCountHeads = Array.Empty<KitLabel?>();
+    /// <summary>The two columns of lines: they move down to stay centred when the sides are small.</summary>
+    public RectTransform?[] columns = Array.Empty<RectTransform?>();
+    public const float ColumnY = 20, RowPitch = 50;
 
     public override EUI GetKey() => EUI.Total_Team;
 
@@ -33,6 +36,9 @@ public sealed class UI_Total_Team : UITotalBase
         PartRoleInfo_TotalVs.Fill(teamHero, info.heroInfos, "hero");
         PartRoleInfo_TotalVs.Fill(teamEnemy, info.enemyInfos, "enemy");
         if (teamHero.Length > 0) teamHero[0]?.SetOwn(true);
+        int n = Math.Min(Math.Max(info.heroInfos.Count, info.enemyInfos?.Count ?? 0), RowsPerSide);
+        foreach (var c in columns)
+            if (c != null) c.anchoredPosition = new System.Numerics.Vector2(c.anchoredPosition.X, ColumnY - (RowsPerSide - n) * RowPitch * 0.5f);
         Music.Play(info.succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
     }
 
@@ -55,21 +61,25 @@ public sealed class UI_Total_Team : UITotalBase
             .gameObject.AddComponent<PartModeName>();
 
         var heads = new List<KitLabel?>();
-        ui.teamHero = Side(panel, -265, heads, "Hero");
-        ui.teamEnemy = Side(panel, 265, heads, "Enemy");
+        var cols = new List<RectTransform?>();
+        ui.teamHero = Side(panel, -265, heads, cols, "Hero");
+        ui.teamEnemy = Side(panel, 265, heads, cols, "Enemy");
         ui.txtCountHeads = heads.ToArray();
+        ui.columns = cols.ToArray();
         BuildRewardAndButtons(ui, panel, rewardY: 104);
         s.root.SetActive(false);
         return ui;
     }
 
-    static PartRoleInfo_TotalVs?[] Side(Transform panel, float x, List<KitLabel?> heads, string name)
+    static PartRoleInfo_TotalVs?[] Side(Transform panel, float x, List<KitLabel?> heads, List<RectTransform?> cols, string name)
     {
-        var col = RectTransform.Create(panel.gameObject.world, name, panel).Set(Anchor.Center, Anchor.Center, Anchor.Center, new(x, 20), new(500, 340)).transform;
+        var rt = RectTransform.Create(panel.gameObject.world, name, panel).Set(Anchor.Center, Anchor.Center, Anchor.Center, new(x, ColumnY), new(500, 340));
+        cols.Add(rt);
+        var col = rt.transform;
         heads.Add(PartRoleInfo_TotalVs.Header(col, twoValues: true));
         var rows = new PartRoleInfo_TotalVs?[RowsPerSide];
         for (int i = 0; i < RowsPerSide; i++)
-            rows[i] = PartRoleInfo_TotalVs.Build(col, TL(0, 30 + i * 50, 500, 46), twoValues: true, name: "Row" + i);
+            rows[i] = PartRoleInfo_TotalVs.Build(col, TL(0, 30 + i * RowPitch, 500, 46), twoValues: true, name: "Row" + i);
         return rows;
     }
 }
