@@ -16,6 +16,7 @@ public static class GameReset
         GameCtrl.Ins = null;
         UIMgr.ResetAll();
         PartTips.Reset();
+        StandIns.Reset();
         Rand.Reset();
         Music.Reset();
         FPS.Fps_Able = false;

@@ -223,11 +223,11 @@ public static class MatchScenes
             {
                 // The player's hero in the middle, the others alternating out to either side.
                 float x = (j + 1) / 2 * 3.2f * (j % 2 == 1 ? -1 : 1);
-                var p = Marker(w, arena.transform, "Hero" + j, new Vector3(x, 0, -5 - MathF.Abs(x) * 0.25f));
+                var p = Marker(w, arena.transform, "Hero" + j, new Vector3(x, 0, -6 - MathF.Abs(x) * 0.25f));
                 p.layer = Layers.Hero;
                 map.heroPoints[j] = p;
             }
-            map.bossPoint = Marker(w, arena.transform, "Boss", new Vector3(0, 0, 3), yaw: 180);
+            map.bossPoint = Marker(w, arena.transform, "Boss", new Vector3(0, 0, 0.5f), yaw: 180);
             arena.SetActive(false);
         }
         var bosses = w.CreateObject("Bosses");
@@ -241,7 +241,7 @@ public static class MatchScenes
             ctrl.bossCtrls[b] = bc;
             var bossT = StandIns.BossOf(w, b);
             bool plain = bossT == w.Templates.Find(StandIns.Boss);
-            var boss = w.Instantiate(bossT, new Vector3(0, 0, 3), MathX.Euler(0, 180, 0), setup.transform);
+            var boss = w.Instantiate(bossT, new Vector3(0, 0, 0.5f), MathX.Euler(0, 180, 0), setup.transform);
             if (boss != null)
             {
                 if (plain) StandIns.Tint(boss, hulls[b]);

@@ -228,6 +228,13 @@ public static class StandIns
     {
         var text = w.Content.LoadText(CombatTemplates.DocPath);
         if (text == null) return;
+        if (CombatDoc.Parse(text, out _) is { } heroes)
+        {
+            var hues = new List<Color>();
+            foreach (var h in heroes.heroes.OrderBy(h => h?.skin ?? 0))
+                if (h is { skin: > 0, hue.Length: >= 3 }) hues.Add(Color.FromBytes((byte)h.hue[0], (byte)h.hue[1], (byte)h.hue[2]));
+            s_heroHues = hues.ToArray();
+        }
         for (int b = 0; b < BossHues.Length; b++)
         {
             var path = Boss + b;
@@ -250,9 +257,15 @@ public static class StandIns
         }
     }
 
-    /// <summary>Each hero's own hue, spread round the colour wheel; the trim is the side's green.</summary>
+    static Color[] s_heroHues = Array.Empty<Color>();
+
+    /// <summary>Forgets the heroes' hues read from the combat's document (tests, a fresh run).</summary>
+    public static void Reset() => s_heroHues = Array.Empty<Color>();
+
+    /// <summary>Each hero's own hue: the combat's, else spread round the colour wheel.</summary>
     public static Color HeroHue(int heroIndex)
     {
+        if (heroIndex >= 0 && heroIndex < s_heroHues.Length) return s_heroHues[heroIndex];
         float h = (0.52f + heroIndex * 0.13f) % 1f;
         return FromHsv(h, 0.72f, 0.92f);
     }
@@ -263,6 +276,8 @@ public static class StandIns
     {
         var go = Tank(w, HeroName(heroIndex), HeroHue(heroIndex), Color.FromBytes(100, 255, 100), 1f);
         var prop = go.AddComponent<RoleData_Prop>();
+        prop.config.name = HeroName(heroIndex);
+        prop.config.hp = new Vector2(1000, 0);
         prop.hpMax = prop.hp = 1000;
         go.AddComponent<RoleData_Total>();
         go.AddComponent<Role_Hero>();
@@ -274,6 +289,8 @@ public static class StandIns
     {
         var go = Tank(w, name, hull, Color.FromBytes(255, 200, 120), scale);
         var prop = go.AddComponent<RoleData_Prop>();
+        prop.config.name = name;
+        prop.config.hp = new Vector2(hp, 0);
         prop.hpMax = prop.hp = hp;
         go.AddComponent<RoleData_Total>();
         var r = go.AddComponent<Role>();

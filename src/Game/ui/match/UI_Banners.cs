@@ -82,6 +82,8 @@ public sealed class UI_ShowAutoRevive : UIBase
     public GameObject?[] killerHeads = Array.Empty<GameObject?>();
     public KitLabel? txtKillerName;
     public KitLabel? txtReviveTime;
+    /// <summary>The band behind the texts: lower without a killer to name.</summary>
+    public RectTransform? band;
     int _shownSeconds = -1;
 
     public override EUI GetKey() => EUI.ShowAutoRevive;
@@ -102,6 +104,7 @@ public sealed class UI_ShowAutoRevive : UIBase
             if (ndKiller) ndKiller!.SetActive(true);
         }
         else if (ndKiller) ndKiller!.SetActive(false);
+        if (band != null) band.sizeDelta = new(band.sizeDelta.X, ndKiller && ndKiller!.activeSelf ? 150 : 88);
         Music.Play(Music.INDEX.ef27_hero_dead);
         UpdateShow(0);
     }
@@ -130,7 +133,9 @@ public sealed class UI_ShowAutoRevive : UIBase
         var s = KitScreen.Build(w, "UI_ShowAutoRevive", sortingOrder: Order_Banner, motion: ScreenMotion.Banner, stopTouch: false);
         var ui = s.root.AddComponent<UI_ShowAutoRevive>();
         ui.aniShow = s.animator;
-        var band = Kit.Panel(s.content.transform, C(0, 110, 560, 150), name: "Band").transform;
+        var bandImg = Kit.Panel(s.content.transform, C(0, 110, 560, 150), name: "Band");
+        ui.band = bandImg.rectTransform;
+        var band = bandImg.transform;
         var killer = RectTransform.Create(w, "Killer", band).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -14), new(520, 56));
         ui.ndKiller = killer.gameObject;
         Kit.Label(killer.transform, TL(0, 0, 200, 56), key: "autorevive_killer", size: KitStyle.Body, color: KitStyle.TextDim, align: TextAnchor.MiddleRight, wrap: false);

@@ -179,11 +179,7 @@ public sealed class UI_Game : UIBase
         var p = t!.prop!;
         int pct = p.hpMax > 0 ? (int)MathF.Ceiling(p.hp * 100f / p.hpMax) : 0;
         if (t == _target && pct == _targetPct) return;
-        if (t != _target)
-        {
-            var hero = t as Role_Hero;
-            txtTargetName?.SetText(hero != null ? HeroName(hero.skin) : t.name);
-        }
+        if (t != _target) txtTargetName?.SetText(p.config.name);
         _target = t;
         _targetPct = pct;
         if (imgTargetHpBar != null) imgTargetHpBar.fillAmount = pct / 100f;
