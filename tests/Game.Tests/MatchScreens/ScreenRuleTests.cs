@@ -184,3 +184,56 @@ public class ResultsTests
         m.Until(() => m.w.Scenes.activeScene?.path == UIMgr.Scene_Level, "the level list");
     }
 }
+
+[Collection("GameState")]
+public class SaveFailureTests
+{
+    // A file where the data folder should be: nothing can be written.
+    static void BreakFolder(MatchSceneWorld m)
+    {
+        var file = Path.Combine(m.dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        DataFolder.Path = file;
+    }
+
+    static bool SaveTipUp(MatchSceneWorld m) =>
+        m.w.FindObjectOfType<PartTips>() is { } t && t.ndTips[(int)PartTips.ETipIndex.Save_Fail]!.activeSelf;
+
+    [Fact]
+    public void Results_that_cannot_be_saved_are_paid_for_this_run_the_tip_says_so_and_the_match_goes_on()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Boss, lv: 0).Running();
+        m.Key(Key.N).UntilOpened(EUI.Total_Boss, 6);
+        BreakFolder(m);
+        int gold = m.Gold;
+        m.Press(m.Screen<UI_Total_Boss>(EUI.Total_Boss).btnFree);
+        Assert.Equal(gold + 300, m.Gold);
+        Assert.True(SaveTipUp(m));
+        Assert.Contains(m.gameLog, l => l.Contains("progress could not be saved"));
+        m.Until(() => m.w.Scenes.activeScene?.path == UIMgr.Scene_Menu, "the menu");
+    }
+
+    [Fact]
+    public void A_revival_whose_items_cannot_be_saved_still_revives_and_raises_the_tip()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv).Running();
+        m.Key(Key.K).UntilOpened(EUI.Revive).AdAnswers("0");
+        BreakFolder(m);
+        m.Press(m.Screen<UI_Revive>(EUI.Revive).btnOk);
+        m.Until(() => GameRun.runState == ERunState.Run && !GameRun.PauseGame, "play again");
+        Assert.True(SaveTipUp(m));
+    }
+
+    [Fact]
+    public void A_player_who_chose_to_play_without_saving_is_not_told_again()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv).Running();
+        SaveFile.enabled = false;
+        try
+        {
+            Assert.False(MatchSaves.Save(GameSave_Base.Save));
+            Assert.Null(m.w.FindObjectOfType<PartTips>());
+        }
+        finally { SaveFile.enabled = true; }
+    }
+}

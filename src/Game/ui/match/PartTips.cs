@@ -105,9 +105,10 @@ public sealed class PartTips : Component
 /// <summary>Writes of progress made by the match and its screens: a write that fails raises the tip and play goes on.</summary>
 public static class MatchSaves
 {
-    /// <summary>Runs a store's save; false (and the tip) when it did not write.</summary>
+    /// <summary>Runs a store's save; false (and the tip) when it did not write. A player who chose to play without saving is not told again.</summary>
     public static bool Save(Func<bool> save)
     {
+        if (!SaveFile.enabled) return false;
         bool ok;
         try { ok = save(); }
         catch (Exception e) { Log.Error("[Save] " + e.Message); ok = false; }
@@ -118,7 +119,4 @@ public static class MatchSaves
         }
         return ok;
     }
-
-    /// <summary>A store whose save does not say whether it wrote.</summary>
-    public static bool Save(Action save) => Save(() => { save(); return true; });
 }
