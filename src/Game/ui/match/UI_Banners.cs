@@ -106,26 +106,26 @@ public sealed class UI_ShowAutoRevive : UIBase
         else if (ndKiller) ndKiller!.SetActive(false);
         if (band != null) band.sizeDelta = new(band.sizeDelta.X, ndKiller && ndKiller!.activeSelf ? 150 : 88);
         Music.Play(Music.INDEX.ef27_hero_dead);
-        UpdateShow(0);
+        ShowTime(Remaining());
     }
+
+    static float Remaining() => GameCtrl.Ins?.hero is { } hero ? MathF.Max(hero.GetTime_ReviveRemaining(), 0f) : 0f;
 
     protected override void UpdateShow(float dt)
     {
         if (GameRun.PauseGame) return;
         if (state is not (EUIState.Opening or EUIState.Opened)) return;
-        var hero = GameCtrl.Ins?.hero;
-        float left = hero != null ? hero.GetTime_ReviveRemaining() : 0f;
-        if (left <= 0)
-        {
-            left = 0;
-            SetClose(true, 0);
-        }
+        float left = Remaining();
+        if (left <= 0) SetClose(true, 0);
+        ShowTime(left);
+    }
+
+    void ShowTime(float left)
+    {
         int s = (int)left;
-        if (s != _shownSeconds)
-        {
-            _shownSeconds = s;
-            txtReviveTime?.SetNumber(s);
-        }
+        if (s == _shownSeconds) return;
+        _shownSeconds = s;
+        txtReviveTime?.SetNumber(s);
     }
 
     public static UI_ShowAutoRevive Build(World w)

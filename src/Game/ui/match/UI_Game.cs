@@ -40,6 +40,7 @@ public sealed class UI_Game : UIBase
     // What the labels show, so a text is built only when a figure changes.
     int _hp = -1, _hpMax = -1, _gold = -1, _skin = -1, _info1 = int.MinValue, _info2 = int.MinValue, _info3 = int.MinValue;
     string? _time;
+    bool _reviveBannerRefused;
     Role? _target;
     int _targetPct = -1;
     readonly int[] _buffsShown = new int[8];
@@ -71,6 +72,7 @@ public sealed class UI_Game : UIBase
         _hp = _hpMax = _gold = _skin = -1;
         _info1 = _info2 = _info3 = int.MinValue;
         _time = null;
+        _reviveBannerRefused = false;
         _target = null;
         Array.Fill(_buffsShown, -2);
         foreach (var b in buffIcons) if (b) b!.gameObject.SetActive(false);
@@ -105,8 +107,10 @@ public sealed class UI_Game : UIBase
                 txtHp?.SetText(Num(Math.Max(p.hp, 0)) + "/" + Num(p.hpMax));
                 if (imgHpBar != null) imgHpBar.fillAmount = p.hpMax > 0 ? Math.Clamp(p.hp / (float)p.hpMax, 0, 1) : 0;
             }
-            if (show_t >= 1f && p.hp <= 0 && GameRun.IsAutoRevive() && !UIMgr.IsShowing(EUI.ShowAutoRevive))
-                UIMgr.ShowUI(EUI.ShowAutoRevive, true);
+            if (p.hp > 0) _reviveBannerRefused = false;
+            // A banner that cannot open is not asked for again until the hero is back.
+            else if (show_t >= 1f && GameRun.IsAutoRevive() && !_reviveBannerRefused && !UIMgr.IsShowing(EUI.ShowAutoRevive))
+                _reviveBannerRefused = !UIMgr.ShowUI(EUI.ShowAutoRevive, true);
         }
 
         UpdateBuffIcons();
