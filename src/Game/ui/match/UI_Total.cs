@@ -142,11 +142,12 @@ public sealed class UI_Total : UITotalBase
         ui.txtLvName = Kit.Label(lvGroup.transform, TL(0, 0, 490, 48), key: "lv_num", size: KitStyle.Heading, bold: true, wrap: false, name: "LvName");
         for (int i = 0; i < 3; i++)
         {
-            float x = 40 + i * 150, y = i == 1 ? 58 : 78;
+            // Centred on their place, so a star pops out of its middle.
+            var at = new Place { anchorMin = Anchor.TopLeft, anchorMax = Anchor.TopLeft, pivot = Anchor.Center, pos = new(95 + i * 150, -(i == 1 ? 113 : 133)), size = new(110, 110) };
             // A dark slot the star pops into.
-            PartGlyph.Build(lvGroup.transform, TL(x - 6, y - 6, 122, 122), PartGlyph.Kind.Star, Color.FromBytes(14, 18, 26), name: "StarSlot" + i);
-            ui.ndStars_lock[i] = PartGlyph.Build(lvGroup.transform, TL(x, y, 110, 110), PartGlyph.Kind.Star, Color.FromBytes(70, 80, 96), name: "StarLock" + i).gameObject;
-            ui.ndStars_unlock[i] = PartGlyph.Build(lvGroup.transform, TL(x, y, 110, 110), PartGlyph.Kind.Star, name: "Star" + i).gameObject;
+            PartGlyph.Build(lvGroup.transform, at with { size = new(122, 122) }, PartGlyph.Kind.Star, Color.FromBytes(14, 18, 26), name: "StarSlot" + i);
+            ui.ndStars_lock[i] = PartGlyph.Build(lvGroup.transform, at, PartGlyph.Kind.Star, Color.FromBytes(70, 80, 96), name: "StarLock" + i).gameObject;
+            ui.ndStars_unlock[i] = PartGlyph.Build(lvGroup.transform, at, PartGlyph.Kind.Star, name: "Star" + i).gameObject;
         }
         ui.txtTime = Kit.Label(lvGroup.transform, TL(0, 226, 490, 40), text: "", size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Time");
 

@@ -38,7 +38,7 @@ public sealed class UI_Total_Team : UITotalBase
         if (teamHero.Length > 0) teamHero[0]?.SetOwn(true);
         int n = Math.Min(Math.Max(info.heroInfos.Count, info.enemyInfos?.Count ?? 0), RowsPerSide);
         foreach (var c in columns)
-            if (c != null) c.anchoredPosition = new System.Numerics.Vector2(c.anchoredPosition.X, ColumnY - (RowsPerSide - n) * RowPitch * 0.5f);
+            if (c != null) c.anchoredPosition = new System.Numerics.Vector2(c.anchoredPosition.X, ColumnY - (RowsPerSide - n) * RowPitch * 0.35f);
         Music.Play(info.succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
     }
 
