@@ -224,6 +224,16 @@ public class BannerAndPageTests
     }
 
     [Fact]
+    public void Without_a_next_round_banner_the_next_round_starts_at_once()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv, lv: 1).Running();
+        UIMgr.uis.Remove(EUI.ShowNextRound);
+        m.Key(Key.N).Until(() => GameRun.round == 1, "the next round", 3);
+        m.Until(() => ((GameCtrl_Lv)m.ctrl).roundStep == GameCtrl_Lv.RoundStep.Run, "the round under way", 1);
+        Assert.Contains(m.gameLog, l => l.Contains("the next-round banner did not open"));
+    }
+
+    [Fact]
     public void A_stage_without_a_name_is_logged_and_left_blank()
     {
         using var m = new MatchSceneWorld(EGameMode.Lv).Running();
