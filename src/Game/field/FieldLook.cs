@@ -38,7 +38,7 @@ public static class FieldLook
         spin.tilt = MathX.Euler(90, 0, 0);
         CombatLook.Part(w, "face", look.transform, CombatLook.Cylinder(r, 0.08f, 14), CombatLook.Lit(Gold), Vector3.Zero);
         CombatLook.Part(w, "boss", look.transform, CombatLook.Cylinder(r * 0.66f, 0.11f, 14), CombatLook.Lit(GoldBright), Vector3.Zero);
-        var halo = CombatLook.Part(w, "halo", root.transform, CombatLook.Sphere(r * 1.55f, 10), CombatLook.Glow(Color.FromBytes(70, 52, 8)), Vector3.Zero);
+        var halo = CombatLook.Part(w, "halo", root.transform, CombatLook.Sphere(r * 1.3f, 10), CombatLook.Glow(Color.FromBytes(44, 32, 4)), Vector3.Zero);
         halo.gameObject.AddComponent<FxPulse>().amount = 0.15f;
         root.AddComponent<BlobShadow>().radius = 0.38f;
         return root;
@@ -120,7 +120,7 @@ public static class FieldLook
     public static GameObject HealEffect(World w)
     {
         var root = new GameObject(w, Buff_Recover.EffectPath) { layer = Layers.Effect };
-        var ring = CombatLook.Part(w, "ring", root.transform, CombatLook.Ring(1.0f, 1.16f), CombatLook.Clear(Color.FromBytes(100, 255, 100, 130)), new Vector3(0, 0.05f, 0));
+        var ring = CombatLook.Part(w, "ring", root.transform, CombatLook.Ring(0.7f, 0.92f), CombatLook.Glow(Color.FromBytes(60, 200, 60)), new Vector3(0, 0.06f, 0));
         var pulse = ring.gameObject.AddComponent<FxPulse>();
         pulse.amount = 0.08f;
         pulse.rate = 2f;
@@ -132,14 +132,14 @@ public static class FieldLook
         ps.main.duration = 1f;
         ps.main.startLifetime = new MinMaxFloat(0.6f, 0.9f);
         ps.main.startSpeed = new MinMaxFloat(1.2f, 1.9f);
-        ps.main.startSize = new MinMaxFloat(0.14f, 0.24f);
+        ps.main.startSize = new MinMaxFloat(0.2f, 0.34f);
         ps.main.startColor = Color.white;
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.main.maxParticles = 30;
-        ps.emission.rateOverTime = 18f;
+        ps.emission.rateOverTime = 24f;
         ps.shape.shapeType = ParticleSystemShapeType.Cone;
         ps.shape.angle = 4f;
-        ps.shape.radius = 0.9f;
+        ps.shape.radius = 0.8f;
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = Fade(Color.FromBytes(200, 255, 200), HealGreen);
         ps.renderer.blendMode = ParticleBlendMode.Additive;
@@ -333,8 +333,8 @@ public static class FieldLook
         void Stone(World w, Transform t)
         {
             var s = _size;
-            var concrete = CombatLook.Lit(Color.FromBytes(150, 154, 164));
-            var cap = CombatLook.Lit(Color.FromBytes(182, 186, 196));
+            var concrete = CombatLook.Lit(Color.FromBytes(116, 121, 134));
+            var cap = CombatLook.Lit(Color.FromBytes(142, 147, 160));
             float capH = 0.14f * s.Y;
             CombatLook.Part(w, "block", t, CombatLook.Box(new Vector3(s.X, s.Y - capH, s.Z)), concrete, new Vector3(0, (s.Y - capH) * 0.5f, 0));
             CombatLook.Part(w, "cap", t, CombatLook.Box(new Vector3(s.X * 0.94f, capH, s.Z * 0.9f)), cap, new Vector3(0, s.Y - capH * 0.5f, 0));
@@ -348,7 +348,7 @@ public static class FieldLook
                 for (int i = 0; i < n; i++)
                     CombatLook.Part(w, "stripe", t, stripe, (i & 1) == 0 ? yellow : dark, new Vector3(-s.X * 0.5f + step * (i + 0.5f), y, side * (s.Z * 0.5f + 0.01f)));
             // A dark seam low on each end shows the blocks are cast, not carved.
-            CombatLook.Part(w, "seam", t, CombatLook.Box(new Vector3(s.X * 1.005f, 0.04f, s.Z * 1.005f)), CombatLook.Lit(Color.FromBytes(112, 116, 126)), new Vector3(0, s.Y * 0.3f, 0));
+            CombatLook.Part(w, "seam", t, CombatLook.Box(new Vector3(s.X * 1.005f, 0.04f, s.Z * 1.005f)), CombatLook.Lit(Color.FromBytes(92, 96, 108)), new Vector3(0, s.Y * 0.3f, 0));
         }
 
         // Pieces lying where the prop stood: (x, z as shares of the size, yaw, tilt, length share).
@@ -396,19 +396,20 @@ public static class FieldLook
             float m = MathF.Max(s.X, s.Z);
             var at = new Vector3(0, s.Y * 0.5f, 0);
             var flashColor = _stone ? Color.FromBytes(255, 170, 90) : Color.FromBytes(255, 200, 120);
-            var flash = Burst(w, "flash", t, flashColor, 1, 0.3f, 0f, 2.0f * m, additive: true);
+            // A long block flashes no wider than a big crate.
+            var flash = Burst(w, "flash", t, flashColor, 1, 0.32f, 0f, 2.6f * MathF.Min(m, 1.5f), additive: true);
             flash.transform.localPosition = at;
             flash.shape.enabled = false;
             flash.sizeOverLifetime.enabled = true;
             flash.sizeOverLifetime.size = AnimationCurve.Linear(0, 0.5f, 1, 1.3f);
 
-            var chips = Burst(w, "chips", t, _stone ? Color.FromBytes(120, 124, 134) : Color.FromBytes(150, 98, 52), 22, 0.75f, 7f, 0.22f, additive: false);
+            var chips = Burst(w, "chips", t, _stone ? Color.FromBytes(120, 124, 134) : Color.FromBytes(150, 98, 52), 30, 0.8f, 8f, 0.28f, additive: false);
             chips.transform.localPosition = at;
             chips.shape.shapeType = ParticleSystemShapeType.Sphere;
             chips.shape.radius = 0.3f * m;
             chips.main.gravityModifier = 1.6f;
 
-            var dust = Burst(w, "dust", t, _stone ? Color.FromBytes(170, 170, 176) : Color.FromBytes(176, 156, 128), 10, 0.9f, 1.4f, 1.0f * m, additive: false);
+            var dust = Burst(w, "dust", t, _stone ? Color.FromBytes(170, 170, 176) : Color.FromBytes(176, 156, 128), 14, 1.0f, 1.6f, 1.2f * m, additive: false);
             dust.transform.localPosition = new Vector3(0, s.Y * 0.3f, 0);
             dust.shape.shapeType = ParticleSystemShapeType.Sphere;
             dust.shape.radius = 0.35f * m;
@@ -416,7 +417,7 @@ public static class FieldLook
             dust.sizeOverLifetime.size = AnimationCurve.Linear(0, 0.6f, 1, 1.6f);
             dust.colorOverLifetime.color = new Gradient(
                 new[] { new GradientColorKey(Color.white, 0), new GradientColorKey(Color.white, 1) },
-                new[] { new GradientAlphaKey(0.7f, 0), new GradientAlphaKey(0, 1) });
+                new[] { new GradientAlphaKey(0.8f, 0), new GradientAlphaKey(0, 1) });
 
             if (_d.look == "crate_gold")
             {
