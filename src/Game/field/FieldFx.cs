@@ -17,11 +17,15 @@ public sealed class LootSpin : Component
     public Quaternion tilt = Quaternion.Identity;
     float _angle, _t;
 
+    static int s_spun;
+
     protected override void Start()
     {
-        // Coins dropped together do not spin in step.
-        _angle = Rand.Range(0f, 360f);
-        _t = Rand.Range(0f, 3f);
+        // Coins dropped together do not spin in step. The phase comes from a count, not from the game's
+        // random draws, so looks never change what a seeded match rolls.
+        int k = s_spun++ & 1023;
+        _angle = k * 137.5f % 360f;
+        _t = k * 0.37f % 3f;
     }
 
     protected override void LateUpdate()

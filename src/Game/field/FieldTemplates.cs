@@ -108,6 +108,8 @@ public static class FieldTemplates
         if (b != null)
         {
             if (hp is > 0) b.hp = hp.Value;
+            // At 0 it would break in its first frame, before anyone shot it.
+            else if (hp != null) Log.Warning("breakable hp must be above 0, template's kept -- " + path + " -- " + hp);
             if (loots != null) b.loots = LootInfo.FromDefs(loots);
         }
         return go;
