@@ -5,12 +5,21 @@ using Teskal.Engine.UI;
 namespace Teskal;
 
 /// <summary>
-/// The hero display: one model per hero index on a pedestal, the shown one turning slowly and turned further by
-/// dragging across the screen's model area (<see cref="RoleDrag"/>). The stage stands where the screen showing it
-/// wants it (<see cref="SetPlace"/>, a point of the 1280x720 canvas), found through the main camera each frame.
+/// The hero display, in either of two uses.
+/// On a pedestal (the menu and the roster): one model per hero index in <see cref="roles"/>, the shown one turning
+/// slowly and turned further by dragging across the screen's model area (<see cref="RoleDrag"/>); the stage stands
+/// where the screen showing it wants it (<see cref="SetPlace"/>, a point of the 1280x720 canvas), found through the
+/// main camera each frame.
+/// In a widget's rectangle (the match line-up, <see cref="Build"/>): one hero's model, the hero's own template or its
+/// stand-in (<see cref="HeroModels"/>), waiting on an inactive stage under the widget so none of it runs
+/// (<see cref="Show"/>), for the engine's model view to draw.
 /// </summary>
 public sealed class PartRoleShow : Component
 {
+    public const float DefaultSpin = 36f;
+
+    // ---- on a pedestal ----
+
     public GameObject?[] roles = Array.Empty<GameObject?>();
     public int showIdx = -1;
     /// <summary>Degrees a second the shown model turns by itself while nobody drags it.</summary>
@@ -48,11 +57,12 @@ public sealed class PartRoleShow : Component
 
     protected override void Update()
     {
-        if (!dragging && idleTurn != 0) RotateRole(idleTurn * Time.unscaledDeltaTime);
+        if (roles.Length > 0 && !dragging && idleTurn != 0) RotateRole(idleTurn * Time.unscaledDeltaTime);
     }
 
     protected override void LateUpdate()
     {
+        if (roles.Length == 0) return;
         var cam = world.Rendering.mainCamera;
         if (cam == null) return;
         var px = ScriptPlayer.CanvasToWindow(_canvasPoint, cam.screenSize);
@@ -60,6 +70,42 @@ public sealed class PartRoleShow : Component
         float t = _snap ? 1 : 1 - MathF.Exp(-10 * Time.unscaledDeltaTime);
         _snap = false;
         transform.position = Vector3.Lerp(transform.position, p, t);
+    }
+
+    // ---- in a widget ----
+
+    /// <summary>The hero in the widget, -1 for none.</summary>
+    public int skin = -1;
+    public bool enemy;
+    public GameObject? model;
+    GameObject? _stage;
+
+    /// <summary>Shows hero <paramref name="index"/> in the widget (painted for the other side with <paramref name="onEnemySide"/>); the same hero again changes nothing.</summary>
+    public void Show(int index, bool onEnemySide = false)
+    {
+        if (index == skin && onEnemySide == enemy && model) return;
+        skin = index;
+        enemy = onEnemySide;
+        if (model) world.Destroy(model);
+        model = null;
+        var t = HeroModels.TemplateOf(world, index, onEnemySide);
+        if (t == null) { Log.WarningFormat("[PartRoleShow] no model for hero {0}", index); return; }
+        model = world.Instantiate(t, Stage().transform);
+    }
+
+    GameObject Stage()
+    {
+        if (_stage) return _stage!;
+        _stage = new GameObject(world, "Stage", transform);
+        _stage.SetActive(false);
+        return _stage;
+    }
+
+    /// <summary>A widget display in <paramref name="place"/> of <paramref name="parent"/>, turning at <paramref name="spin"/> degrees a second.</summary>
+    public static PartRoleShow Build(Transform parent, Place place, float spin = DefaultSpin, float startYaw = 200f, string name = "RoleShow")
+    {
+        var rt = place.ApplyTo(RectTransform.Create(parent.gameObject.world, name, parent));
+        return rt.gameObject.AddComponent<PartRoleShow>();
     }
 }
 
