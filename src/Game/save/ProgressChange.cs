@@ -43,10 +43,14 @@ public sealed class ProgressChange
         if (!_written.Contains(file)) _written.Add(file);
     }
 
-    /// <summary>Writes one store's file; false (and nothing more is written) once a write of this change failed.</summary>
+    /// <summary>
+    /// Writes one store's file; false (and nothing more is written) once a write of this change failed. A player who
+    /// chose to play without saving keeps the change in play: nothing is written and nothing is undone.
+    /// </summary>
     public bool Save(EStore store)
     {
         if (_failed || _ended) return false;
+        if (!SaveFile.enabled) return true;
         if (Write(store)) return true;
         _failed = true;
         return false;

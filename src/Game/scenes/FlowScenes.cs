@@ -74,8 +74,10 @@ public static class FlowScenes
         Backdrop(w);
         var loading = BuildLoadingScreen(w);
         var ageTip = BuildAgeTip(w);
+        // The way on to the menu goes behind the cover like every other scene change.
+        var cover = BuildConvertScene(w);
         SceneMusic(w, EBgm.Menu);
-        Manager(w, EScene.Loading, loading, ageTip);
+        Manager(w, EScene.Loading, loading, ageTip, cover);
     }
 
     public static UI_Loading BuildLoadingScreen(World w)

@@ -46,6 +46,20 @@ public class FaultTests
     }
 
     [Fact]
+    public void Playing_without_saving_keeps_what_the_player_gets_and_raises_no_tip()
+    {
+        using var m = new MenuWorld();
+        GameSave.SavingEnabled = false;                              // chosen at start: the data folder cannot be written
+        m.Show(EUI.Gift, new UIShowParam_Gift(EGift.Gold));
+        m.Ads("0");
+        m.Press(m.Button(m.Screen<UIBase>(EUI.Gift), "Claim"));
+        Assert.Equal(600, GameSave_Base.GetMoney(EMoney.Gold));
+        Assert.True(m.IsOpen(EUI.ShowGet));
+        Assert.Null(m.Tip);
+        Assert.Equal(100, m.Files().b.moneys[0]);                    // nothing written, as chosen
+    }
+
+    [Fact]
     public void A_sign_in_that_cannot_be_written_is_not_counted_and_can_be_tried_again()
     {
         using var m = new MenuWorld(signed: false);

@@ -20,7 +20,7 @@ public class LevelTests
     {
         using var m = Levels(passed);
         var lv = m.Screen<UI_Lv>(EUI.Lv);
-        Assert.Equal(LevelList.StandInCount, lv.lvInfos.Length);
+        Assert.Equal(MatchEntry.StandInLevelCount, lv.lvInfos.Length);
         for (int i = 0; i < lv.lvInfos.Length; i++)
         {
             var info = lv.lvInfos[i]!;

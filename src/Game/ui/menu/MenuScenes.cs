@@ -29,6 +29,14 @@ public static class MenuScenes
         [EUI.Lv] = new[] { EUI.Lv_Start, EUI.Task, EUI.SkinLvup, EUI.ConvertScene },
         [EUI.Lv_Start] = new[] { EUI.ConvertScene },
         [EUI.RoleStrengthen] = Array.Empty<EUI>(),
+        // The match scene: what its HUD and its controller open (the HUD's gold and item buttons open the gift, its
+        // strengthen button the strengthening), and the way out behind the cover.
+        [EUI.Game] = new[] { EUI.Pause, EUI.Revive, EUI.ShowAutoRevive, EUI.ShowGameOver, EUI.ShowNextRound, EUI.Teach, EUI.Buff,
+            EUI.Total, EUI.Total_Team, EUI.Total_Boss, EUI.Gift, EUI.RoleStrengthen, EUI.ConvertScene },
+        // The scene flow's screens: the splash and the loading pages change scene behind the cover; the loading page opens the age rating.
+        [EUI.Start] = new[] { EUI.ConvertScene },
+        [EUI.Loading] = new[] { EUI.AgeTip, EUI.ConvertScene },
+        [EUI.Loading_Game] = new[] { EUI.ConvertScene },
         [EUI.ShowGet] = Array.Empty<EUI>(),
         [EUI.ShowGet_Role] = Array.Empty<EUI>(),
         [EUI.ShowSkinLvup] = Array.Empty<EUI>(),

@@ -60,8 +60,14 @@ public sealed class MenuTip : Component
     CanvasGroup _group = null!;
     float _left;
 
-    /// <summary>The text of the tip on show, or null (tests).</summary>
-    public static string? Shown(World w) => Find(w) is { } t && t._left > 0 ? t._text.label?.text : null;
+    /// <summary>The text of the tip on show (this one or the match's tip of the same look), or null (tests).</summary>
+    public static string? Shown(World w)
+    {
+        if (w.FindObjectOfType<PartTips>() is { } pt)
+            foreach (var n in pt.ndTips)
+                if (n != null && n.activeSelf && n.GetComponent<Engine.UI.Text>() is { } text) return text.text;
+        return Find(w) is { } t && t._left > 0 ? t._text.label?.text : null;
+    }
 
     static MenuTip? Find(World w)
     {
@@ -75,6 +81,9 @@ public sealed class MenuTip : Component
 
     public static void Show(string key)
     {
+        // The two tips the match has too are the match's (one of a kind at a time, the same look everywhere).
+        if (key == "tip_ads_fail") { PartTips.Show(PartTips.ETipIndex.Ads_Fail); return; }
+        if (key == "tip_save_fail") { PartTips.Show(PartTips.ETipIndex.Save_Fail); return; }
         var w = World.Current;
         if (w == null) { Log.Warning("[MenuTip] no world for tip " + key); return; }
         Of(w).Play(key);

@@ -5,13 +5,11 @@ using Image = Teskal.Engine.UI.Image;
 
 namespace Teskal;
 
-/// <summary>The campaign's levels: how many there are, until the level data brings its own list.</summary>
+/// <summary>The campaign's levels as the level select offers them: the same count the match entry and the match scenes go by.</summary>
 public static class LevelList
 {
-    public const int StandInCount = 10;
-
     /// <summary>Number of levels offered (at least 1).</summary>
-    public static int Count() => StandInCount;
+    public static int Count() => Math.Max(1, MatchEntry.LevelCount(EGameMode.Lv));
 }
 
 /// <summary>One level of the strip: its number, its stars, and whether it is passed, open or locked.</summary>

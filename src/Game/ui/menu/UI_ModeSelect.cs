@@ -18,13 +18,7 @@ public static class MatchStart
     }
 
     /// <summary>The run state for a match of <paramref name="mode"/> at <paramref name="lv"/>, then the scene change to the match loading.</summary>
-    public static void Go(EGameMode mode, int lv)
-    {
-        GameRun.mode = mode;
-        GameRun.lv = lv;
-        GameRun.Reset();
-        UIMgr.ShowConvertScene(SceneNames.Loading_game);
-    }
+    public static void Go(EGameMode mode, int lv) => MatchEntry.Enter(mode, lv);
 
     /// <summary>The buff-mode stage names ("A|S|SS|SSS") of a label's text, split once.</summary>
     public static string[] SplitStages(string text)
@@ -50,7 +44,7 @@ public sealed class PartBossModeCard : Component
 /// <summary>One card per boss; a card starts the boss match with the selected hero.</summary>
 public sealed class UI_BossMode : MenuScreen
 {
-    public const int Bosses = 3;
+    public static int Bosses => MatchEntry.BossCount;
     public PartBossModeCard?[] cards = Array.Empty<PartBossModeCard?>();
 
     public override EUI GetKey() => EUI.BossMode;
