@@ -83,19 +83,6 @@ public static class GameSave_Task
         return SetProg(index, prog);
     }
 
-    /// <summary>
-    /// The play tasks at the end of a match whose results are shown: every match counts for <see cref="ETaskIndex.Play_Single"/>,
-    /// a team-versus match also for <see cref="ETaskIndex.Play_Team"/>. Writes "task.sav" when either changed; true when one did.
-    /// </summary>
-    public static bool AddMatchEnd(EGameMode mode)
-    {
-        bool changed = AddProg((int)ETaskIndex.Play_Single, 1);
-        if (mode is EGameMode.Vs_Kill or EGameMode.Vs_Badge or EGameMode.Vs_Resource)
-            changed |= AddProg((int)ETaskIndex.Play_Team, 1);
-        if (changed) Save();
-        return changed;
-    }
-
     public static void SetFinish(int index)
     {
         if (ListX.Grow(data.progs, index)) data.progs[index] = -1;

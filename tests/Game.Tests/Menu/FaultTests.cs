@@ -164,14 +164,17 @@ public class FaultTests
         Assert.Equal(n, GameData.GetData_Task((int)ETaskIndex.Skin_Got_E).val);
     }
 
-    [Fact]
-    public void A_team_match_end_counts_for_both_play_tasks_other_ends_for_one()
+    [Theory]
+    [InlineData(EGameMode.Vs_Kill, 1)]
+    [InlineData(EGameMode.Vs_Resource, 1)]
+    [InlineData(EGameMode.Boss, 0)]
+    public void A_team_match_end_counts_for_the_team_battle_task_as_well_as_for_the_match_task(EGameMode mode, int team)
     {
-        using var m = new MenuWorld(open: false);
-        Assert.True(GameSave_Task.AddMatchEnd(EGameMode.Vs_Badge));
-        Assert.True(GameSave_Task.AddMatchEnd(EGameMode.Boss));
-        var t = m.Files().t;
-        Assert.Equal((1, 2), (t.progs[(int)ETaskIndex.Play_Team], t.progs[(int)ETaskIndex.Play_Single]));
+        using var m = new Teskal.Tests.MatchScreens.MatchSceneWorld(mode).Running();
+        using (m.h.world.Enter()) m.ctrl.InitOverInfo();
+        Assert.Equal((team, 1), (GameSave_Task.GetProg((int)ETaskIndex.Play_Team), GameSave_Task.GetProg((int)ETaskIndex.Play_Single)));
+        var file = SaveFile.Read(DataFolder.FileOf(GameSave_Task.fn), GameSave_Task.Data.ClassName, GameSave_Task.Data.FromNrbf);
+        Assert.Equal(team, file.progs[(int)ETaskIndex.Play_Team]);
     }
 
     [Fact]
