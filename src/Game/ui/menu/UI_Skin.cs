@@ -27,6 +27,8 @@ public sealed class UI_Skin : MenuScreen
     public KitLabel? txtLvupNextLv;
     public GameObject? ndBtnLvMax;
     public GameObject? ndLocked;
+    /// <summary>A locked hero with a trial left: what to do with it (the trial is played by starting a match).</summary>
+    public GameObject? ndTrialReady;
     public PartRoleShow? roleShow;
     public ScrollRect? roleHeadList;
 
@@ -97,6 +99,7 @@ public sealed class UI_Skin : MenuScreen
         MenuKit.Show(ndBtnSign, !unlocked && unlockType == 2);
         MenuKit.Show(ndBtnExpGrade, !unlocked && unlockType == 3);
         MenuKit.Show(ndLocked, !unlocked);
+        MenuKit.Show(ndTrialReady, !unlocked && GameSave_Role.IsTrialable(idx));
         bool lvup = unlocked && !max;
         MenuKit.Show(ndBtnLvup, lvup);
         if (lvup && row != null)
@@ -328,6 +331,10 @@ public sealed class UI_Skin : MenuScreen
         var expBtn = Kit.Button(exp.transform, MenuKit.TL(0, 42, 420, 64), kind: ButtonKind.Secondary, key: "skin_exp_grade", onClick: MenuKit.Click(ui.OnClick_ExpGrade), name: "ExpGradeButton");
         MenuKit.Picture(expBtn.transform, Place.At(Anchor.Left, pos: new(14, 0), size: new(32, 32)), Glyph.Trophy);
         ui.ndBtnExpGrade = exp.gameObject;
+        var ready = MenuKit.Shape(act, MenuKit.TL(0, 30, 520, 76), Color.FromBytes(40, 120, 80, 200), 14, name: "TrialReady");
+        MenuKit.Picture(ready.transform, Place.At(Anchor.Left, pos: new(16, 0), size: new(36, 36)), Glyph.Play);
+        Kit.Label(ready.transform, MenuKit.TL(64, 0, 440, 76), key: "skin_trial_ready", size: KitStyle.Body, bold: true, align: TextAnchor.MiddleLeft, name: "Text");
+        ui.ndTrialReady = ready.gameObject;
         var max = MenuKit.Shape(act, MenuKit.TL(0, 42, 300, 64), Color.FromBytes(236, 178, 36), 14, name: "LvMax");
         MenuKit.Picture(max.transform, Place.At(Anchor.Left, pos: new(16, 0), size: new(36, 36)), Glyph.Crown);
         Kit.Label(max.transform, MenuKit.TL(60, 0, 230, 64), key: "skin_lvmax", size: KitStyle.Heading, bold: true, outline: true, wrap: false);
