@@ -58,6 +58,7 @@ public static partial class Scenarios
         AddPhysics(list);
         AddSaves(list);
         AddAnimation(list);
+        AddUiKit(list);
         AddSpawn(list);
         return list;
     }
@@ -66,5 +67,6 @@ public static partial class Scenarios
     static partial void AddPhysics(List<Scenario> list);
     static partial void AddSaves(List<Scenario> list);
     static partial void AddAnimation(List<Scenario> list);
+    static partial void AddUiKit(List<Scenario> list);
     static partial void AddSpawn(List<Scenario> list);
 }

@@ -13,6 +13,7 @@ public static class GameStartup
     public static string? Register(World world)
     {
         GameRes.Init(world.Templates);
+        CombatTemplates.Register(world);
         FPS.RegisterTemplate(world.Templates);
         ErrorPage.Register(world);
         DataFolderPage.Register(world);

@@ -113,7 +113,7 @@ public static class Launcher
     /// <summary>Registered scene paths, sorted, for messages.</summary>
     public static List<string> KnownScenes(World world)
     {
-        var l = world.Scenes.paths.ToList();
+        var l = world.Scenes.Paths.ToList();
         l.Sort(StringComparer.Ordinal);
         return l;
     }

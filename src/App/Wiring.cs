@@ -17,7 +17,7 @@ static class Wiring
         EventSystem.Attach(world);
         if (world.Content.Root is { } root)
         {
-            try { _fonts = UiFonts.Load(root, ShowcaseBuilder.Texts); UiRenderer.Fonts = _fonts; }
+            try { _fonts = UiFonts.Load(root, ShowcaseBuilder.Texts); UiRenderer.Fonts = _fonts.InstallOn(world); }
             catch (Exception e) when (e is IOException or InvalidOperationException or FileNotFoundException)
             { Console.Error.WriteLine($"fonts: {e.Message}"); }
         }

@@ -24,7 +24,7 @@ public static partial class ShowcaseBuilder
     public static readonly Vector3 EnemySpot = new(3.5f, 0, 2.5f);
     public static readonly Vector3 GrassSpot = new(-1.2f, 0, 5.2f);
 
-    public static void Register(World world) => world.Scenes.Register(Launcher.ShowcaseScene, Build);
+    public static void Register(World world) { world.Scenes.Register(Launcher.ShowcaseScene, Build); KitSample.Register(world); }
 
     static void Build(World w, Scene scene)
     {

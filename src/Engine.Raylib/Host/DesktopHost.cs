@@ -9,9 +9,9 @@ namespace Teskal.Engine.Raylib;
 /// The desktop window around a world: polls input (or plays a script into it), steps the world, draws it,
 /// handles full screen, screenshots and quitting.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IHost
 {
-    public const int ExitBadInput = 2;
+    public const int ExitBadInput = ExitCodes.BadInput;
 
     readonly HostOptions _o;
     readonly ScriptPlayer? _script;
@@ -71,7 +71,8 @@ public sealed class DesktopHost
             // Something on the screen at once; the heavy loading (fonts, tables, saves, the first scene) comes after.
             DrawStartFrame();
             renderer.Load();
-            started?.Invoke(this);
+            using (world.Enter()) started?.Invoke(this);
+            if (_script?.Check(world) is { } bad) { _err.WriteLine(bad); return exitCode = ExitCodes.BadInput; }
             Loop();
         }
         finally
@@ -160,7 +161,11 @@ public sealed class DesktopHost
             input.BeginFrame();
             var size = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
             input.screenSize = size;
-            if (_script != null) _script.BeginFrame(input, c => ScriptPlayer.CanvasToWindow(c, size), dt);
+            if (_script != null)
+            {
+                _script.BeginFrame(world, size, dt);
+                if (_script.failure != null) { _err.WriteLine(_script.failure); exitCode = ExitCodes.CheckFailed; world.Quit(); break; }
+            }
             else InputPoller.Poll(input);
             HostKeys();
 

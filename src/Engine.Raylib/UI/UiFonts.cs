@@ -55,16 +55,28 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Reads the fonts under content/fonts, collects the characters of every text file under the content
-    /// folder and installs the fonts as the labels' measurer. Needs an open window (atlases are textures).
+    /// Reads the fonts under content/fonts and collects the characters of every text file under the content
+    /// folder. Needs an open window (atlases are textures). Labels measure with them once they are a world's
+    /// <see cref="World.TextMeasurer"/>: <see cref="InstallOn"/>, or set <see cref="UiRenderer.Fonts"/> and the
+    /// renderer installs them on the worlds it draws.
     /// </summary>
     public static UiFonts Load(string contentRoot, IEnumerable<string>? extraTexts = null)
     {
         var fonts = new UiFonts(Path.Combine(contentRoot, "fonts"));
         fonts.AddCodepoints(CollectCodepoints(contentRoot));
         if (extraTexts != null) foreach (var t in extraTexts) fonts.AddText(t);
-        Text.measurer = fonts;
         return fonts;
+    }
+
+    readonly List<WeakReference<World>> _installedOn = new();
+
+    /// <summary>Makes these fonts the labels' measurer in <paramref name="world"/> (until disposed).</summary>
+    public UiFonts InstallOn(World world)
+    {
+        if (world.TextMeasurer == this) return this;
+        world.TextMeasurer = this;
+        _installedOn.Add(new WeakReference<World>(world));
+        return this;
     }
 
     /// <summary>Every printable character in the text files under <paramref name="contentRoot"/> (fonts and binary files skipped).</summary>
@@ -186,7 +198,10 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     public void Dispose()
     {
         UnloadAtlases();
-        if (Text.measurer == this) Text.measurer = FixedTextMeasurer.Instance;
+        // Worlds that outlive the fonts go back to the fixed metrics instead of reading freed atlases.
+        foreach (var r in _installedOn)
+            if (r.TryGetTarget(out var w) && w.TextMeasurer == this) w.TextMeasurer = null!;
+        _installedOn.Clear();
     }
 
     // ---- measuring ----

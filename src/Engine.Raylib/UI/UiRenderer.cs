@@ -29,10 +29,26 @@ public static class UiRenderer
 
     struct Run { public uint texture; public int clip, first, count; }
 
-    /// <summary>The fonts labels draw with (set by <see cref="UiFonts.Load"/> or by the host).</summary>
+    /// <summary>
+    /// The window's fonts (their atlases are textures of the one window). Each world measures with its own
+    /// <see cref="World.TextMeasurer"/>; a world drawn here that still has the fixed measurer gets these installed.
+    /// </summary>
     public static UiFonts? Fonts { get; set; }
 
-    /// <summary>Where sprite paths are resolved; the world's content store when unset.</summary>
+    // The fonts and content of the world being drawn now: glyph textures and sprite files are looked up there.
+    static UiFonts? _drawFonts;
+    static ContentStore? _drawContent;
+
+    static void UseWorld(World world)
+    {
+        var f = world.TextMeasurer as UiFonts;
+        if (f == null && Fonts != null && world.TextMeasurer is FixedTextMeasurer) f = Fonts.InstallOn(world);
+        _drawFonts = f ?? Fonts;
+        _drawFonts?.ApplyPending();
+        _drawContent = Content ?? world.Content;
+    }
+
+    /// <summary>Where sprite paths are resolved; the drawn world's content store when unset.</summary>
     public static ContentStore? Content { get; set; }
 
     /// <summary>
@@ -41,8 +57,7 @@ public static class UiRenderer
     /// </summary>
     public static void DrawScreen(World world, int screenW, int screenH)
     {
-        Fonts?.ApplyPending();
-        Content ??= world.Content;
+        UseWorld(world);
         Canvas.GetCanvases(world, Canvases);
         Begin();
         foreach (var c in Canvases)
@@ -65,8 +80,7 @@ public static class UiRenderer
     public static void DrawWorldPanel(Canvas canvas, Matrix4x4 viewProjection, int screenW, int screenH)
     {
         if (!canvas || !canvas.isActiveAndEnabled) return;
-        Fonts?.ApplyPending();
-        Content ??= canvas.world.Content;
+        UseWorld(canvas.world);
         Begin();
         DrawTree(canvas.transform, Matrix4x4.Identity, new View(canvas.transform.localToWorldMatrix * viewProjection, true, screenW, screenH), 1f, true);
         End();
@@ -103,14 +117,13 @@ public static class UiRenderer
     /// </summary>
     public static void DrawWorldPanels(IReadOnlyList<Canvas> canvases, Matrix4x4 viewProjection, int screenW, int screenH)
     {
-        Fonts?.ApplyPending();
+        if (canvases.Count > 0 && canvases[0]) UseWorld(canvases[0].world);
         Begin();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas || !canvas.isActiveAndEnabled) continue;
-            Content ??= canvas.world.Content;
-            DrawTree(canvas.transform, Matrix4x4.Identity, new View(canvas.transform.localToWorldMatrix * viewProjection, true, screenW, screenH), 1f, true);
+                DrawTree(canvas.transform, Matrix4x4.Identity, new View(canvas.transform.localToWorldMatrix * viewProjection, true, screenW, screenH), 1f, true);
         }
         End();
     }
@@ -123,8 +136,7 @@ public static class UiRenderer
         float unitsPerCanvasUnit, Matrix4x4 viewProjection, int screenW, int screenH)
     {
         if (!canvas || !canvas.isActiveAndEnabled) return;
-        Fonts?.ApplyPending();
-        Content ??= canvas.world.Content;
+        UseWorld(canvas.world);
         var r = Vector3.Normalize(cameraRight) * unitsPerCanvasUnit;
         var u = Vector3.Normalize(cameraUp) * unitsPerCanvasUnit;
         var f = Vector3.Cross(r, u);
@@ -140,6 +152,8 @@ public static class UiRenderer
         foreach (var t in Sprites.Values) Raylib_cs.Raylib.UnloadTexture(t);
         Sprites.Clear();
         MissingSprites.Clear();
+        _drawFonts = null;
+        _drawContent = null;
         if (_shader.Id != 0) Raylib_cs.Raylib.UnloadShader(_shader);
         _shader = default;
         Stream.Dispose();
@@ -363,14 +377,14 @@ public static class UiRenderer
     static uint TextureFor(int id)
     {
         if (id == 0) return Rlgl.GetTextureIdDefault();
-        if (Fonts != null && Fonts.TryGetTexture(id, out var ft)) return ft.Id;
+        if (_drawFonts != null && _drawFonts.TryGetTexture(id, out var ft)) return ft.Id;
         if (ModelViewTargets.TryGet(id, out var view)) return view;
         if (Sprites.TryGetValue(id, out var t)) return t.Id;
         if (MissingSprites.Contains(id)) return Rlgl.GetTextureIdDefault();
         var name = UITextures.Name(id);
         // A model view with no picture this frame shows nothing (0), not a white box.
         if (name.StartsWith("modelview:", StringComparison.Ordinal)) return 0;
-        var path = Content?.Resolve(name) ?? Content?.Resolve(name + ".png");
+        var path = _drawContent?.Resolve(name) ?? _drawContent?.Resolve(name + ".png");
         if (path == null || name.StartsWith("font:", StringComparison.Ordinal))
         {
             MissingSprites.Add(id);

@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
     internal bool _enableDelivered; // OnEnable ran and OnDisable has not
     internal bool _startQueued;
     internal bool _listed;          // present in the world's per-frame lists
+    int _lateOrder;
+    internal int _lateSeq;          // when it joined the late list: ties of lateOrder keep this order
 
     public GameObject gameObject => _go;
     public Transform transform => _go.transform;
@@ -33,12 +35,28 @@ public abstract class Component : EngineObject
             if (_enabled == value) return;
             _enabled = value;
             if (_destroyed || _destroyRequested) return;
+            using var _ = _go.world.Enter();
             if (value) _go.world.Lifecycle.TryEnable(this);
             else _go.world.Lifecycle.TryDisable(this);
         }
     }
 
     public bool isActiveAndEnabled => _enabled && _enableDelivered;
+
+    /// <summary>
+    /// Where this component's LateUpdate runs among the others: higher orders run later, equal orders in the
+    /// order they came alive (a camera that follows the hero sets a high one). A change takes effect next frame.
+    /// </summary>
+    public int lateOrder
+    {
+        get => _lateOrder;
+        set
+        {
+            if (_lateOrder == value) return;
+            _lateOrder = value;
+            if (_listed) _go.world.Lifecycle.LateOrderChanged();
+        }
+    }
 
     // Lifecycle. Awake: on creation (or first activation). OnEnable/OnDisable: each time the component
     // becomes live or stops being live. Start: once, before its first Update. OnDestroy: when removed.

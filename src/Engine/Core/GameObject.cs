@@ -29,7 +29,7 @@ public sealed class GameObject : EngineObject
         if (_activeInHierarchy) transform._enableDelivered = true;
     }
 
-    /// <summary>Creates an object in the current world (the one stepping or last created on this thread).</summary>
+    /// <summary>Creates an object in the current world (the one stepping or building on this thread).</summary>
     public GameObject(string name = "GameObject") : this(World.Current ?? throw new InvalidOperationException("No world on this thread."), name) { }
 
     public int layer
@@ -68,6 +68,7 @@ public sealed class GameObject : EngineObject
     {
         bool now = ComputeActiveInHierarchy();
         if (now == _activeInHierarchy) return;
+        using var _ = world.Enter();
         world.Lifecycle.SetHierarchyActive(this, now);
     }
 
@@ -86,6 +87,7 @@ public sealed class GameObject : EngineObject
         if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {name}.");
         c.Attach(this);
         _components.Add(c);
+        using var _ = world.Enter();
         world.Lifecycle.OnComponentAdded(c);
         return c;
     }

@@ -16,6 +16,8 @@ internal sealed class Lifecycle
     readonly List<Component> _pendingAwake = new();
     readonly Stack<List<GameObject>> _scratch = new();
     int _buildDepth;
+    bool _lateSortNeeded;
+    int _lateSeq;
     internal bool NeedsCompaction;
 
     public Lifecycle(World w) => _w = w;
@@ -99,7 +101,12 @@ internal sealed class Lifecycle
         c._listed = true;
         var h = HooksOf(c.GetType());
         if ((h & Hooks.Update) != 0) Updaters.Add(c);
-        if ((h & Hooks.Late) != 0) LateUpdaters.Add(c);
+        if ((h & Hooks.Late) != 0)
+        {
+            c._lateSeq = ++_lateSeq;
+            if (LateUpdaters.Count > 0 && After(LateUpdaters[^1], c)) _lateSortNeeded = true;
+            LateUpdaters.Add(c);
+        }
         if ((h & Hooks.Fixed) != 0) FixedUpdaters.Add(c);
     }
 
@@ -181,8 +188,11 @@ internal sealed class Lifecycle
         }
     }
 
+    public void LateOrderChanged() => _lateSortNeeded = true;
+
     public void RunLateUpdate()
     {
+        if (_lateSortNeeded) SortLateUpdaters();
         var list = LateUpdaters;
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -192,6 +202,22 @@ internal sealed class Lifecycle
             try { c.LateUpdate(); } catch (Exception e) { _w.Log.Exception(e, c, "LateUpdate"); }
         }
     }
+
+    // Insertion sort by order, then by arrival: the list is nearly sorted, and this allocates nothing.
+    void SortLateUpdaters()
+    {
+        _lateSortNeeded = false;
+        var l = LateUpdaters;
+        for (int i = 1; i < l.Count; i++)
+        {
+            var c = l[i];
+            int j = i - 1;
+            while (j >= 0 && After(l[j], c)) { l[j + 1] = l[j]; j--; }
+            l[j + 1] = c;
+        }
+    }
+
+    static bool After(Component a, Component b) => a.lateOrder != b.lateOrder ? a.lateOrder > b.lateOrder : a._lateSeq > b._lateSeq;
 
     public void RunFixedUpdate()
     {

@@ -11,6 +11,8 @@ public interface IEngineSystem
     void BeforeUpdate() { }
     /// <summary>After Update and the routines, before LateUpdate.</summary>
     void AfterUpdate() { }
+    /// <summary>After every component's LateUpdate (a camera that follows what moved this frame).</summary>
+    void AfterLateUpdate() { }
     /// <summary>After destroys were carried out at the end of the frame.</summary>
     void EndOfFrame() { }
     void ObjectDestroyed(GameObject g) { }
@@ -19,17 +21,23 @@ public interface IEngineSystem
 
 /// <summary>
 /// The running engine: objects, clock, routines, templates, content, scenes and the systems.
-/// One frame: starts, fixed steps, Update, routines, systems, LateUpdate, end of frame (destroys, scene loads).
+/// One frame: starts, fixed steps, BeforeUpdate, Update, routines, AfterUpdate, LateUpdate (by <see cref="Component.lateOrder"/>),
+/// AfterLateUpdate, end-of-frame routines, end of frame (delayed destroys, destroys, scene changes).
 /// </summary>
 public sealed partial class World
 {
     [ThreadStatic] static World? _current;
 
-    /// <summary>The world stepping (or last created) on this thread.</summary>
+    /// <summary>
+    /// The world that is stepping, building or activating a scene on this thread; null outside those.
+    /// Code that runs outside a frame (set-up, tests) names its world, or enters it with <see cref="Enter"/>.
+    /// </summary>
     public static World? Current => _current;
 
     readonly List<GameObject> _roots = new();
-    readonly List<IEngineSystem> _systems = new();
+    // Removed systems leave a null until the frame ends, so a phase loop never skips a neighbour.
+    readonly List<IEngineSystem?> _systems = new();
+    bool _systemsHaveGaps;
     readonly List<(EngineObject obj, float left)> _delayed = new();
     readonly List<EngineObject> _destroyQueue = new();
     float _fixedAccumulator;
@@ -57,7 +65,6 @@ public sealed partial class World
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
-        _current = this;
         InitPhysics();
         InitAnimation();
         InitEffects();
@@ -67,13 +74,51 @@ public sealed partial class World
     partial void InitAnimation();
     partial void InitEffects();
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>
+    /// Makes this world <see cref="Current"/> until the scope is disposed, then puts back the one before
+    /// (<c>using var _ = world.Enter();</c>). Steps, builds and scene activations do this themselves.
+    /// </summary>
+    public CurrentScope Enter() => new(this);
 
-    public void AddSystem(IEngineSystem s) { if (!_systems.Contains(s)) _systems.Add(s); }
+    /// <summary>Keeps <see cref="Current"/> on a world for a stretch of code and restores the previous one.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly World? _previous;
+        internal CurrentScope(World w) { _previous = _current; _current = w; }
+        public void Dispose() => _current = _previous;
+    }
+
+    // ---- systems: the one way to hang a service on a world ----
+
+    /// <summary>Adds a service; it takes part in the frame phases from the next phase on. Adding it twice does nothing.</summary>
+    public void AddSystem(IEngineSystem s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        if (!_systems.Contains(s)) _systems.Add(s);
+    }
+
+    /// <summary>The first system of type T (a class or an interface it implements), or null.</summary>
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
-        foreach (var s in _systems) if (s is T t) return t;
+        for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
         return null;
+    }
+
+    /// <summary>Takes a service off the world; it gets no further phase calls, this frame included. False when it was not there.</summary>
+    public bool RemoveSystem(IEngineSystem s)
+    {
+        int i = _systems.IndexOf(s);
+        if (i < 0) return false;
+        if (InFrame) { _systems[i] = null; _systemsHaveGaps = true; }
+        else _systems.RemoveAt(i);
+        return true;
+    }
+
+    void CompactSystems()
+    {
+        if (!_systemsHaveGaps) return;
+        _systemsHaveGaps = false;
+        _systems.RemoveAll(static s => s is null);
     }
 
     public ListView<GameObject> Roots => new(_roots);
@@ -82,17 +127,31 @@ public sealed partial class World
     /// <summary>Runs one frame with the length the clock gives.</summary>
     public void Tick() => Step(Clock.NextFrameDelta());
 
-    /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds. The unscaled figures take the
+    /// real length; the game's time takes at most <see cref="GameTime.maximumDeltaTime"/> of it, times the time scale.
+    /// </summary>
     public void Step(float unscaledDelta)
     {
+        if (InFrame) throw new InvalidOperationException("World.Step called from inside a frame of the same world.");
+        var previous = _current;
         _current = this;
         InFrame = true;
+        try { RunFrame(unscaledDelta); }
+        finally
+        {
+            InFrame = false;
+            _current = previous;
+        }
+    }
+
+    void RunFrame(float unscaledDelta)
+    {
         var t = Time;
-        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
-        float real = MathF.Min(unscaledDelta, t.maximumDeltaTime);
-        t.unscaledDeltaTime = real;
-        t.unscaledTime += real;
-        float scaled = real * t.timeScale;
+        if (!(unscaledDelta >= 0) || float.IsInfinity(unscaledDelta)) unscaledDelta = 0;
+        t.unscaledDeltaTime = unscaledDelta;
+        t.unscaledTime += unscaledDelta;
+        float scaled = MathF.Min(unscaledDelta, t.maximumDeltaTime) * t.timeScale;
         t.time += scaled;
 
         Lifecycle.RunStarts();
@@ -109,7 +168,7 @@ public sealed partial class World
             t.deltaTime = fdt;
             t.fixedTime += fdt;
             Lifecycle.RunFixedUpdate();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(fdt);
+            for (int i = 0; i < _systems.Count; i++) _systems[i]?.FixedStep(fdt);
             Routines.Step(fixedStep: true);
             t.inFixedTimeStep = false;
         }
@@ -117,16 +176,16 @@ public sealed partial class World
 
         t.deltaTime = scaled;
         Lifecycle.RunStarts();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate();
+        for (int i = 0; i < _systems.Count; i++) _systems[i]?.BeforeUpdate();
         Lifecycle.RunUpdate();
         Routines.Step();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
+        for (int i = 0; i < _systems.Count; i++) _systems[i]?.AfterUpdate();
         Lifecycle.RunLateUpdate();
+        for (int i = 0; i < _systems.Count; i++) _systems[i]?.AfterLateUpdate();
         Routines.StepEndOfFrame();
 
         EndOfFrame(scaled);
         t.frameCount++;
-        InFrame = false;
     }
 
     void EndOfFrame(float scaled)
@@ -143,7 +202,8 @@ public sealed partial class World
         Scenes.Step();
         FlushDestroys();
         Lifecycle.Compact();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i]?.EndOfFrame();
+        CompactSystems();
     }
 
     void FlushDestroys()
@@ -171,12 +231,13 @@ public sealed partial class World
         if (o._destroyRequested) return;
         o._destroyRequested = true;
         _destroyQueue.Add(o);
-        if (!InFrame) FlushDestroys();
+        if (!InFrame) { using (Enter()) FlushDestroys(); }
     }
 
     /// <summary>Destroys now. Use only outside frame callbacks (set-up, tests).</summary>
     public void DestroyImmediate(EngineObject? o)
     {
+        using var _ = Enter();
         if (o is GameObject g) Lifecycle.DestroyNow(g);
         else if (o is Component c) Lifecycle.DestroyNow(c);
     }
@@ -198,6 +259,7 @@ public sealed partial class World
     GameObject? Build(Template? template, Action<GameObject> place)
     {
         if (template is null) return null;
+        using var _ = Enter();
         Lifecycle.BeginBuild();
         try
         {
@@ -219,6 +281,7 @@ public sealed partial class World
     /// <summary>Builds objects with Awake deferred until the whole batch is built (scene and template builders).</summary>
     public void Build(Action build)
     {
+        using var _ = Enter();
         Lifecycle.BeginBuild();
         try { build(); } finally { Lifecycle.EndBuild(); }
     }
@@ -286,8 +349,8 @@ public sealed partial class World
         else if (!wasRoot && isRoot) _roots.Add(g);
     }
 
-    internal void OnLayerChanged(GameObject g) { for (int i = 0; i < _systems.Count; i++) _systems[i].LayerChanged(g); }
-    internal void OnObjectDestroyed(GameObject g) { for (int i = 0; i < _systems.Count; i++) _systems[i].ObjectDestroyed(g); }
+    internal void OnLayerChanged(GameObject g) { for (int i = 0; i < _systems.Count; i++) _systems[i]?.LayerChanged(g); }
+    internal void OnObjectDestroyed(GameObject g) { for (int i = 0; i < _systems.Count; i++) _systems[i]?.ObjectDestroyed(g); }
 
     /// <summary>Destroys every root object not kept across scene changes.</summary>
     internal void UnloadSceneObjects()

@@ -20,6 +20,18 @@ public abstract class Collider : Component
         set { if (_isTrigger == value) return; _isTrigger = value; if (_slot >= 0) world.Physics.OnColliderChanged(this); }
     }
 
+    bool _continuous;
+
+    /// <summary>
+    /// A sphere or capsule trigger that meets whatever lies on the path it moved since the last physics step,
+    /// so a fast one cannot skip a thin collider between two steps (bullets). Solid colliders and boxes ignore it.
+    /// </summary>
+    public bool continuous
+    {
+        get => _continuous;
+        set { if (_continuous == value) return; _continuous = value; if (_slot >= 0) world.Physics.OnColliderChanged(this); }
+    }
+
     /// <summary>The nearest live rigidbody on this object or its parents.</summary>
     public Rigidbody? attachedRigidbody
     {

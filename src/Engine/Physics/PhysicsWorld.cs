@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public int id, layer, version, rbEpoch;
         public bool trigger, dynamic, live;
         public bool valid;          // finite shape: a NaN position must not touch everything
+        public bool continuous;     // sweeps its path between steps (round triggers only)
+        public bool hasFrom, swept; // a centre from the last step is known; this step tests the swept shape
+        public Vector3 from;
+        public Shape sweep;         // the path since the last step: a capsule from the old centre to the new
     }
 
     enum Evt : byte { Enter, Stay, Exit }
@@ -70,6 +74,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public bool queriesHitTriggers = true;
     /// <summary>Friction of every contact (share of the normal push that brakes sliding).</summary>
     public float friction = 0.6f;
+    /// <summary>Which pairs of solid colliders without a dynamic body still report contacts (they are never pushed).</summary>
+    public ContactPairsMode contactPairsMode = ContactPairsMode.DefaultContactPairs;
 
     public PhysicsWorld(World world)
     {
@@ -122,7 +128,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var go = c.gameObject;
         _e[slot] = new Entry
         {
-            col = c, go = go, id = c._id, layer = go.layer, trigger = c.isTrigger, live = true,
+            col = c, go = go, id = c._id, layer = go.layer, trigger = c.isTrigger, continuous = c.continuous, live = true,
             version = int.MinValue, rbEpoch = _rbEpoch - 1,
         };
         _added.Add(slot);
@@ -148,7 +154,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void OnColliderChanged(Collider c)
     {
-        if (c._slot >= 0) _e[c._slot].trigger = c.isTrigger;
+        if (c._slot < 0) return;
+        ref var e = ref _e[c._slot];
+        e.trigger = c.isTrigger;
+        e.continuous = c.continuous;
+        e.hasFrom = e.swept = false;
     }
 
     void IEngineSystem.LayerChanged(GameObject g)
@@ -182,6 +192,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Integrate(dt);
         RefreshOrder();
         for (int i = 0; i < _orderCount; i++) Sync(_order[i]);
+        PrepareSweeps();
         Detect();
         SortFound();
         ResolveContacts();
@@ -282,6 +293,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>Continuous triggers test the capsule from where they stood at the last step to where they stand now.</summary>
+    void PrepareSweeps()
+    {
+        for (int i = 0; i < _orderCount; i++)
+        {
+            ref var e = ref _e[_order[i]];
+            e.swept = false;
+            if (!e.continuous || !e.trigger || !e.valid || e.shape.kind != ShapeKind.Round) { e.hasFrom = false; continue; }
+            var centre = (e.shape.p0 + e.shape.p1) * 0.5f;
+            if (e.hasFrom && e.from != centre)
+            {
+                // A capsule's own length is folded into the radius: a little generous, never short.
+                float r = e.shape.radius + Vector3.Distance(e.shape.p0, e.shape.p1) * 0.5f;
+                e.sweep = Shape.Round(e.from, centre, r);
+                e.swept = true;
+            }
+            e.from = centre;
+            e.hasFrom = true;
+        }
+    }
+
+    static ref Shape TestShape(ref Entry e) => ref e.swept ? ref e.sweep : ref e.shape;
+
     /// <summary>Brings one collider up to date if it moved since it was last synced (queries between steps).</summary>
     void SyncIfStale(int slot)
     {
@@ -327,7 +361,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             if (!e[order[i]].valid) continue;
             valid++;
-            ref var sh = ref e[order[i]].shape;
+            ref var sh = ref TestShape(ref e[order[i]]);
             minX = MathF.Min(minX, sh.min.X); minZ = MathF.Min(minZ, sh.min.Z);
             maxX = MathF.Max(maxX, sh.max.X); maxZ = MathF.Max(maxZ, sh.max.Z);
             sum += MathF.Max(sh.max.X - sh.min.X, sh.max.Z - sh.min.Z);
@@ -354,7 +388,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < n; i++)
         {
             if (!e[order[i]].valid) { _cx0[i] = -2; continue; }
-            ref var sh = ref e[order[i]].shape;
+            ref var sh = ref TestShape(ref e[order[i]]);
             int x0 = (int)((sh.min.X - minX) * inv), x1 = (int)((sh.max.X - minX) * inv);
             int z0 = (int)((sh.min.Z - minZ) * inv), z1 = (int)((sh.max.Z - minZ) * inv);
             x1 = Math.Min(x1, cols - 1); z1 = Math.Min(z1, (int)nz - 1);
@@ -412,9 +446,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         ref var a = ref _e[sa];
         ref var b = ref _e[sb];
-        if (!a.valid || !b.valid || !Geo.AabbOverlap(a.shape, b.shape)) return;
+        if (!a.valid || !b.valid || !Geo.AabbOverlap(TestShape(ref a), TestShape(ref b))) return;
         bool trig = a.trigger || b.trigger;
-        if (!trig && !a.dynamic && !b.dynamic) return;
+        if (!trig && !a.dynamic && !b.dynamic && !ReportsStillPair(a.rb, b.rb)) return;
         if (ReferenceEquals(a.go, b.go)) return;
         if (a.rb != null && ReferenceEquals(a.rb, b.rb)) return;
         if ((_layerMasks[a.layer] & (1 << b.layer)) == 0) return;
@@ -423,7 +457,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ref var hi = ref aFirst ? ref b : ref a;
         Vector3 normal = default, point = default;
         float depth = 0;
-        if (trig) { if (!Geo.Overlap(lo.shape, hi.shape)) return; }
+        if (trig) { if (!Geo.Overlap(TestShape(ref lo), TestShape(ref hi))) return; }
         else if (!Geo.Contact(lo.shape, hi.shape, out normal, out depth, out point)) return;
         if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
         ref var p = ref _found[_foundCount++];
@@ -432,6 +466,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         p.contact = !trig; p.entered = false; p.dead = false;
         p.normal = normal; p.point = point; p.depth = depth;
         p.relVel = !trig ? VelocityOf(lo.rb) - VelocityOf(hi.rb) : Vector3.Zero;
+    }
+
+    // Neither side is dynamic here, so a body on a side means a kinematic one.
+    bool ReportsStillPair(Rigidbody? ra, Rigidbody? rb)
+    {
+        var m = contactPairsMode;
+        if (m == ContactPairsMode.EnableAllContactPairs) return ra is not null || rb is not null;
+        if (ra is not null && rb is not null) return m == ContactPairsMode.EnableKinematicKinematicPairs;
+        if (ra is not null || rb is not null) return m == ContactPairsMode.EnableKinematicStaticPairs;
+        return false;
     }
 
     static Vector3 VelocityOf(Rigidbody? rb) => rb is null ? Vector3.Zero : rb.velocity;
@@ -523,14 +567,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _exitCount = 0;
 
         // Callbacks may end pairs (SetActive(false), enabled = false): re-read the flags each time.
+        // A side whose destruction was asked for earlier in this step hears and causes nothing more; a pair
+        // skipped before it ever entered sends no exit either.
         for (int p = 0; p < _pairCount; p++)
         {
             if (_pairs[p].dead) continue;
+            if (Dying(_pairs[p].a) || Dying(_pairs[p].b)) continue;
             var evt = _pairs[p].entered ? Evt.Stay : Evt.Enter;
             _pairs[p].entered = true;
             var copy = _pairs[p];
             Deliver(ref copy, evt, checkDead: true, index: p);
         }
+    }
+
+    /// <summary>The collider, its object or an ancestor is to be destroyed at the end of this frame.</summary>
+    static bool Dying(Collider c)
+    {
+        if (c._destroyRequested || c._destroyed) return true;
+        for (Transform? t = c.transform; t != null; t = t._parent)
+        {
+            var g = t.gameObject;
+            if (g._destroyRequested || g._destroyed) return true;
+        }
+        return false;
     }
 
     void Deliver(ref Pair p, Evt evt, bool checkDead, int index)

@@ -14,6 +14,19 @@ public enum ForceMode
     VelocityChange,
 }
 
+/// <summary>Which solid pairs without a dynamic body report contacts. Static against static never does.</summary>
+public enum ContactPairsMode
+{
+    /// <summary>Only pairs with a dynamic body.</summary>
+    DefaultContactPairs,
+    /// <summary>Also two kinematic bodies touching (a charging body meeting its target).</summary>
+    EnableKinematicKinematicPairs,
+    /// <summary>Also a kinematic body touching a collider without a body.</summary>
+    EnableKinematicStaticPairs,
+    /// <summary>Both of the above.</summary>
+    EnableAllContactPairs,
+}
+
 [Flags]
 public enum RigidbodyConstraints
 {

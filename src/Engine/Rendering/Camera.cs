@@ -33,7 +33,10 @@ public sealed class Camera : Component
     public int pixelHeight => (int)screenSize.Y;
     public float aspect => screenSize.X / screenSize.Y;
 
-    /// <summary>The main camera of the current world: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
+    /// <summary>
+    /// The main camera of the world that is stepping (see <see cref="World.Current"/>): the first enabled one tagged
+    /// "MainCamera", else the first enabled one. Null outside a frame: there, ask <c>world.Rendering.mainCamera</c>.
+    /// </summary>
     public static Camera? main => World.Current?.Rendering.mainCamera;
 
     protected internal override void OnEnable() => world.Rendering.Add(this);

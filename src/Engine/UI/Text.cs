@@ -9,8 +9,8 @@ namespace Teskal.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    /// <summary>Glyph metrics for every label; the renderer installs the real fonts at start-up.</summary>
-    public static ITextMeasurer measurer { get; set; } = FixedTextMeasurer.Instance;
+    /// <summary>The glyph metrics this label lays out with: its world's <see cref="World.TextMeasurer"/>.</summary>
+    public ITextMeasurer measurer => world.TextMeasurer;
 
     string _text = "";
     float _fontSize = 22;

@@ -2,50 +2,41 @@ using System.Numerics;
 using Teskal.Engine;
 using Teskal.Engine.UI;
 using Image = Teskal.Engine.UI.Image;
-using static Teskal.OverlayWidgets;
 
 namespace Teskal;
 
 /// <summary>
-/// A full-screen page of the desktop host over everything else (top sorting order, a dimmed blocker that
-/// takes every touch), kept across scene changes. It runs on unscaled time, since the game is usually
-/// paused under it: it appears in 0.25 s (scale from 0.85, fade in) and leaves in 0.2 s.
+/// A full-screen page of the desktop host over everything else, built as a kit screen: top sorting order, the
+/// dim that takes every touch, the pop in and out on unscaled time (the game is usually paused under it). It is
+/// kept across scene changes. Once it has answered it takes no more input and is gone when "disappear" ends.
 /// </summary>
 public abstract class HostOverlay : Component
 {
     public const int SortingOrder = 30000;
-    public const float AppearSeconds = 0.25f, DisappearSeconds = 0.2f;
+    public const float AppearSeconds = KitStyle.AppearSeconds, DisappearSeconds = KitStyle.DisappearSeconds;
 
     protected DesktopSdkHost host = null!;
     protected Transform content = null!;
-    CanvasGroup _group = null!;
-    RectTransform _contentRect = null!;
-    float _appear;
-    float _leave = -1;
+    KitScreen _screen = null!;
+    bool _closing;
     GameObject? _selectedBefore;
 
     /// <summary>True once the overlay has answered or been dismissed; it takes no more input.</summary>
-    public bool closing => _leave >= 0;
+    public bool closing => _closing;
     /// <summary>Whether this overlay stands for a request the bridge waits on (advert, purchase).</summary>
     public abstract bool isRequest { get; }
 
     protected static T Create<T>(DesktopSdkHost host, World w, string name) where T : HostOverlay, new()
     {
-        var root = new GameObject(w, name);
-        w.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
-        root.GetComponent<RectTransform>()!.Stretch();
-        var dim = RectTransform.Create(w, "Blocker", root.transform).Stretch().gameObject.AddComponent<Image>();
-        dim.color = Dim;
-        var c = RectTransform.Create(w, "Content", root.transform).Stretch();
-        var overlay = root.AddComponent<T>();
+        var s = KitScreen.Build(w, name, SortingOrder, ScreenMotion.Pop, dim: true, stopTouch: true);
+        w.DontDestroyOnLoad(s.root);
+        var overlay = s.root.AddComponent<T>();
         overlay.host = host;
-        overlay.content = c.transform;
-        overlay._contentRect = c;
-        overlay._group = c.gameObject.AddComponent<CanvasGroup>();
-        overlay._group.alpha = 0;
-        c.visualScale = 0.85f;
+        overlay._screen = s;
+        overlay.content = s.content.transform;
+        // The first pose at once: a page asked for between frames must not flash at full size.
+        s.animator!.Play(KitScreen.Appear, 0, 0);
+        s.animator.Update(0);
         return overlay;
     }
 
@@ -59,24 +50,14 @@ public abstract class HostOverlay : Component
 
     protected override void Update()
     {
-        float dt = Time.unscaledDeltaTime;
-        if (_leave >= 0)
-        {
-            _leave += dt;
-            float k = MathF.Min(1, _leave / DisappearSeconds);
-            _group.alpha = 1 - k;
-            _contentRect.visualScale = 1 - 0.15f * k;
-            if (k >= 1) Destroy(gameObject);
-            return;
-        }
-        if (_appear < AppearSeconds)
-        {
-            _appear = MathF.Min(AppearSeconds, _appear + dt);
-            float k = _appear / AppearSeconds;
-            _group.alpha = k;
-            _contentRect.visualScale = 0.85f + 0.15f * k;
-        }
-        Step(dt);
+        if (!_closing) Step(Time.unscaledDeltaTime);
+    }
+
+    // After the animation step, so the page goes in the frame its way out ends.
+    protected override void LateUpdate()
+    {
+        if (_closing && _screen.animator!.GetCurrentAnimatorStateInfo(0) is var info && info.IsName(KitScreen.Disappear) && info.normalizedTime >= 1)
+            Destroy(gameObject);
     }
 
     /// <summary>The overlay's own frame while it is open.</summary>
@@ -85,8 +66,11 @@ public abstract class HostOverlay : Component
     /// <summary>Plays the way out; nothing more is answered. Calling it again does nothing.</summary>
     public void Close()
     {
-        if (_leave >= 0) return;
-        _leave = 0;
+        if (_closing) return;
+        _closing = true;
+        // Nothing on the page can be pressed while it fades; its colours stay as they are.
+        _screen.stopTouch?.SetActive(true);
+        _screen.animator!.Play(KitScreen.Disappear, 0, 0);
         if (EventSystem.Of(world) is { } es && (es.selected == null || es.selected.transform.IsChildOf(transform)))
             es.selected = _selectedBefore ? _selectedBefore : null;
         host.OverlayClosed(this);
@@ -125,17 +109,23 @@ public abstract class HostOverlay : Component
 /// </summary>
 public sealed class AdOverlay : HostOverlay
 {
+    // The advert's own poster, not the game's screens: a stage a shade lighter than the panel, a gold word mark.
+    static readonly Color Stage = Color.FromBytes(36, 48, 66);
+    static readonly Color BarBack = Color.FromBytes(10, 12, 16);
+    static readonly (Color32, Color32) MarkGold = (Color.FromBytes(255, 224, 110), Color.FromBytes(255, 160, 30));
+    const float BarWidth = 960, BarHeight = 16;
+
     public float duration { get; private set; }
     public string? endAnswer { get; private set; }
     public string? closeAnswer { get; private set; }
     public bool rewarded { get; private set; }
     public float elapsed { get; private set; }
     public Button? closeButton { get; private set; }
-    public Text countdown { get; private set; } = null!;
+    KitLabel _countdown = null!;
     Image _bar = null!;
-    int _shownSeconds = -1;
     bool _request;
 
+    public Text countdown => _countdown.label!;
     public override bool isRequest => _request;
 
     /// <summary>A rewarded advert: answers through "PlayAds_Reward_CB".</summary>
@@ -155,49 +145,46 @@ public sealed class AdOverlay : HostOverlay
         o.rewarded = rewarded;
         o._request = rewarded;
 
-        var panel = Panel(w, "Panel", o.content, new(1040, 600));
-        RibbonTitle(w, panel.transform, GameData.GetLocalization("host_ad_title"), 360);
+        var panel = Kit.Panel(o.content, Place.Center(new(1040, 600)), blocksTouches: true).transform;
+        Kit.Ribbon(panel, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "host_ad_title");
 
         // The advert itself: the game advertising itself on a dark stage.
-        var stage = Rect(w, "Stage", panel.transform, new(0.5f), new(0.5f), new(0, 10), new(960, 380)).gameObject.AddComponent<Image>();
-        stage.color = Color.FromBytes(36, 48, 66, 255);
-        stage.cornerRadius = 12;
-        stage.raycastTarget = false;
-        var title = Label(w, stage.transform, "TESKAL ARENA", 64, new(900, 100), bold: true);
-        title.rectTransform.anchoredPosition = new(0, 70);
-        title.color = Color.FromBytes(255, 200, 60);
-        title.outline = true;
-        var promo = Label(w, stage.transform, GameData.GetLocalization("host_ad_promo"), 28, new(880, 120));
-        promo.rectTransform.anchoredPosition = new(0, -60);
+        var stage = Kit.Panel(panel, Place.At(Anchor.Top, pos: new(0, -56), size: new(960, 360)), name: "Stage");
+        stage.color = Stage;
+        stage.borderWidth = 0;
+        Kit.Label(stage.transform, Place.Center(new(900, 100), pos: new(0, 70)), text: "TESKAL ARENA", size: 64, bold: true,
+            outline: true, wrap: false, gradient: MarkGold, name: "Mark");
+        Kit.Label(stage.transform, Place.Center(new(880, 120), pos: new(0, -60)), key: "host_ad_promo", size: KitStyle.Heading, name: "Promo");
 
-        var back = Rect(w, "BarBack", panel.transform, new(0.5f, 0), new(0.5f), new(0, 64), new(960, 16)).gameObject.AddComponent<Image>();
-        back.color = BarBack;
-        back.cornerRadius = 6;
-        back.raycastTarget = false;
-        o._bar = Rect(w, "Bar", back.transform, new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(960, 16)).gameObject.AddComponent<Image>();
-        o._bar.color = Primary;
-        o._bar.cornerRadius = 6;
+        var back = Bar(panel, "BarBack", Place.At(Anchor.Bottom, pos: new(0, 132), size: new(BarWidth, BarHeight)), BarBack);
+        o._bar = Bar(back.transform, "Bar", Place.Fill(), KitStyle.Primary);
         o._bar.type = ImageType.Filled;
         o._bar.fillMethod = FillMethod.Horizontal;
         o._bar.fillAmount = 0;
-        o._bar.raycastTarget = false;
 
-        o.countdown = Label(w, panel.transform, "", 22, new(560, 40), align: TextAnchor.MiddleLeft);
-        o.countdown.rectTransform.anchoredPosition = new(-200, -260);
-
+        // Countdown, warning and close button share the bottom row, under the bar's ends.
+        o._countdown = Kit.Label(panel, Place.At(Anchor.BottomLeft, pos: new(40, 36), size: new(360, 64)),
+            key: rewarded ? "host_ad_countdown" : "host_ad_screen_countdown", align: TextAnchor.MiddleLeft, wrap: false, name: "Countdown");
         if (closable)
         {
-            o.closeButton = Button(w, "Close", panel.transform, GameData.GetLocalization("host_ad_close"), primary: false, new(400, -256), 200, o.OnClick_Close);
+            o.closeButton = Kit.Button(panel, Place.At(Anchor.BottomRight, pos: new(-40, 36), size: new(200, KitStyle.ButtonHeight)),
+                kind: ButtonKind.Secondary, key: "host_ad_close", onClick: o.OnClick_Close, name: "Close").button;
             if (rewarded)
-            {
-                var warn = Label(w, panel.transform, GameData.GetLocalization("host_ad_close_warn"), 18, new(420, 28), align: TextAnchor.MiddleRight);
-                warn.rectTransform.anchoredPosition = new(80, -256);
-                warn.color = Color.FromBytes(200, 208, 220);
-            }
+                Kit.Label(panel, Place.At(Anchor.BottomRight, pos: new(-256, 36), size: new(340, 64)), key: "host_ad_close_warn",
+                    size: KitStyle.Small, color: KitStyle.TextDim, align: TextAnchor.MiddleRight, name: "Warning");
         }
         o.TakeFocus(null);
         o.ShowCountdown();
         return o;
+    }
+
+    static Image Bar(Transform parent, string name, Place place, Color color)
+    {
+        var img = place.ApplyTo(RectTransform.Create(parent.gameObject.world, name, parent)).gameObject.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = BarHeight * 0.5f;
+        img.raycastTarget = false;
+        return img;
     }
 
     protected override void Step(float dt)
@@ -209,13 +196,8 @@ public sealed class AdOverlay : HostOverlay
         if (elapsed >= duration) AnswerAndClose(SdkCtrl.Cb_PlayAds_Reward, endAnswer);
     }
 
-    void ShowCountdown()
-    {
-        int left = (int)MathF.Ceiling(duration - elapsed - 1e-4f);
-        if (left == _shownSeconds) return;
-        _shownSeconds = left;
-        countdown.text = Fill(rewarded ? "host_ad_countdown" : "host_ad_screen_countdown", Math.Max(0, left));
-    }
+    // Whole seconds left, rounded up; the label is rewritten only when the number moves.
+    void ShowCountdown() => _countdown.SetNumber(Math.Max(0, (int)MathF.Ceiling(duration - elapsed - 1e-4f)));
 
     public void OnClick_Close() => AnswerAndClose(SdkCtrl.Cb_PlayAds_Reward, closeAnswer);
 }
@@ -248,12 +230,14 @@ public sealed class ConfirmDialog : HostOverlay
         d._cancelAnswer = cancelAnswer;
         d._request = request;
 
-        var panel = Panel(w, "Panel", d.content, new(680, 380));
-        RibbonTitle(w, panel.transform, GameData.GetLocalization(titleKey), 440);
-        var body = Label(w, panel.transform, GameData.GetLocalization(descKey), 22, new(600, 160));
-        body.rectTransform.anchoredPosition = new(0, 30);
-        d.cancelButton = Button(w, "Cancel", panel.transform, GameData.GetLocalization(cancelKey), primary: false, new(-150, -120), 260, d.OnClick_Cancel);
-        d.okButton = Button(w, "Ok", panel.transform, GameData.GetLocalization(okKey), primary: true, new(150, -120), 260, d.OnClick_Ok);
+        var panel = Kit.Panel(d.content, Place.Center(new(680, 380)), blocksTouches: true).transform;
+        Kit.Ribbon(panel, Place.OnTopEdge(new(440, KitStyle.RibbonHeight)), key: titleKey);
+        Kit.Label(panel, Place.Center(new(600, 160), pos: new(0, 30)), key: descKey, name: "Body");
+        var buttonSize = new Vector2(260, KitStyle.ButtonHeight);
+        d.cancelButton = Kit.Button(panel, Place.At(Anchor.Bottom, pos: new(-150, 36), size: buttonSize), kind: ButtonKind.Secondary,
+            key: cancelKey, onClick: d.OnClick_Cancel, name: "Cancel").button;
+        d.okButton = Kit.Button(panel, Place.At(Anchor.Bottom, pos: new(150, 36), size: buttonSize),
+            key: okKey, onClick: d.OnClick_Ok, name: "Ok").button;
         d.TakeFocus(d.okButton);
         return d;
     }

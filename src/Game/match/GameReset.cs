@@ -20,5 +20,8 @@ public static class GameReset
         FPS.Fps_Able = false;
         Log.Reset();
         Utils.Reset();
+        HeroSticks.Reset();
+        Role_Hero.AutoPlay = false;
+        SdkCtrl.Reset();
     }
 }

@@ -1,10 +1,12 @@
+using Teskal.TestKit;
+
 namespace Teskal.Engine.Tests.Core;
 
 public class LifecycleTests
 {
-    static (World w, List<string> log) Make() => (new World(contentRoot: null), new List<string>());
+    static (World w, EventRecorder log) Make() => (new World(contentRoot: null), new EventRecorder());
 
-    static Recorder Add(World w, List<string> log, string name, Transform? parent = null, bool active = true)
+    static Recorder Add(World w, EventRecorder log, string name, Transform? parent = null, bool active = true)
     {
         Recorder r = null!;
         w.Build(() =>
@@ -184,7 +186,7 @@ public class LifecycleTests
             var r = g.AddComponent<Recorder>();
             Assert.Empty(log); // not woken yet
             r.log = log;        // set after AddComponent, as templates do
-            r.tagName = "built";
+            r.who = "built";
             return g;
         });
         var made = w.Instantiate("units/probe");

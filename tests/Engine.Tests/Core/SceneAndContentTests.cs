@@ -4,8 +4,7 @@ public class SceneAndContentTests
 {
     static World MakeWithScenes(List<string> built)
     {
-        var w = new World();
-        w.Log.Echo = false;
+        var w = Teskal.TestKit.Harness.NewWorld();
         foreach (var path in new[] { "Scenes/Menu", "Scenes/Level" })
             w.Scenes.Register(path, (world, scene) => { built.Add(scene.path); new GameObject(world, scene.name + "-root"); });
         return w;
@@ -16,8 +15,8 @@ public class SceneAndContentTests
     {
         var built = new List<string>();
         var w = MakeWithScenes(built);
-        var op = w.Scenes.LoadSceneAsync("Scenes/Menu")!;
-        op.allowSceneActivation = false;
+        w.Scenes.LoadFrames = 1; // ready at the end of its first frame: held from the call itself
+        var op = w.Scenes.LoadSceneAsync("Scenes/Menu", allowActivation: false);
         for (int i = 0; i < 30; i++) w.Step(1 / 60f);
         Assert.Equal(0.9f, op.progress, 4);
         Assert.False(op.isDone);
@@ -41,7 +40,7 @@ public class SceneAndContentTests
         w.DontDestroyOnLoad(kept);
         var menuRoot = w.Find("Menu-root")!;
         Assert.NotNull(menuRoot);
-        var op = w.Scenes.LoadSceneAsync("Scenes/Level")!;
+        var op = w.Scenes.LoadSceneAsync("Scenes/Level");
         for (int i = 0; i < 10 && !op.isDone; i++) w.Step(1 / 60f);
         Assert.True(op.isDone);
         Assert.True(menuRoot.IsDestroyed);
@@ -52,19 +51,29 @@ public class SceneAndContentTests
     }
 
     [Fact]
-    public void An_unknown_scene_is_logged_and_changes_nothing()
+    public void An_unknown_scene_is_a_failed_load_the_caller_sees_and_changes_nothing()
     {
         var built = new List<string>();
         var w = MakeWithScenes(built);
         w.Scenes.LoadScene("Scenes/Menu");
         var errors = new List<string>();
         w.Log.Logged += (l, m) => errors.Add(m);
-        Assert.Null(w.Scenes.LoadSceneAsync("Scenes/Nowhere"));
+        var op = w.Scenes.LoadSceneAsync("Scenes/Nowhere");
+        var seen = new List<string>();
+        op.completed += o => seen.Add($"completed {o.failed} {o.error}");
+        Assert.True(op.isDone && op.failed);
+        Assert.Empty(seen); // not from inside the call: with the next scene step, as a real load
         w.Step(0.1f);
+        Assert.Equal(new[] { "completed True Scene 'Scenes/Nowhere' is not registered." }, seen);
+        op.completed += o => seen.Add("late handler");
+        Assert.Equal("late handler", seen[^1]);
+        w.Step(0.1f);
+        Assert.Equal(2, seen.Count);
         Assert.Single(errors);
         Assert.Contains("Scenes/Nowhere", errors[0]);
         Assert.Equal("Scenes/Menu", w.Scenes.activeScene!.path);
         Assert.NotNull(w.Find("Menu-root"));
+        Assert.False(w.Scenes.LoadScene("Scenes/Nowhere"));
     }
 
     [Theory]

@@ -156,4 +156,40 @@ public class BodyTests
         Assert.True(crate.transform.position.X >= 0.99f);
         Assert.Equal("pusher hit crate", log[0]);
     }
+    // A charging kinematic body meets a kinematic target (or a wall without a body): which modes hear it.
+    [Theory]
+    [InlineData(ContactPairsMode.DefaultContactPairs, true, false)]
+    [InlineData(ContactPairsMode.EnableKinematicKinematicPairs, true, true)]
+    [InlineData(ContactPairsMode.EnableKinematicKinematicPairs, false, false)]
+    [InlineData(ContactPairsMode.EnableKinematicStaticPairs, true, false)]
+    [InlineData(ContactPairsMode.EnableKinematicStaticPairs, false, true)]
+    [InlineData(ContactPairsMode.EnableAllContactPairs, true, true)]
+    [InlineData(ContactPairsMode.EnableAllContactPairs, false, true)]
+    public void Contacts_without_a_dynamic_body_follow_the_pairs_mode_and_push_nobody(ContactPairsMode mode, bool targetHasBody, bool heard)
+    {
+        var w = NewWorld();
+        w.Physics.contactPairsMode = mode;
+        var log = new List<string>();
+        var charger = Body(w, new Vector3(-3, 0, 0));
+        charger.isKinematic = true;
+        charger.gameObject.name = "charger";
+        Listen(charger.gameObject, log);
+        var target = Obj(w, "target", Vector3.Zero);
+        Sphere(target, 0.5f);
+        if (targetHasBody) target.AddComponent<Rigidbody>().isKinematic = true;
+        Listen(target, log);
+
+        w.Step(Dt);
+        charger.transform.position = new Vector3(-0.8f, 0, 0);
+        w.Step(Dt);
+        w.Step(Dt);
+        charger.transform.position = new Vector3(-3, 0, 0);
+        w.Step(Dt);
+
+        var expected = heard
+            ? new[] { "charger hit target", "target hit charger", "charger touch target", "target touch charger", "charger part target", "target part charger" }
+            : Array.Empty<string>();
+        Assert.Equal(expected, log);
+        Assert.Equal(Vector3.Zero, target.transform.position);
+    }
 }

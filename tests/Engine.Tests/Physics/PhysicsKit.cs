@@ -7,7 +7,7 @@ static class Kit
 {
     public const float Dt = 0.02f; // one frame of this length runs exactly one physics step
 
-    public static World NewWorld() => new(contentRoot: null);
+    public static World NewWorld() => Teskal.TestKit.Harness.NewWorld();
 
     public static GameObject Obj(World w, string name, Vector3 pos, int layer = Layers.Default, Transform? parent = null)
     {
@@ -46,12 +46,13 @@ sealed class EventLog : Component
 {
     public List<string> log = new();
     public Action<EventLog, Collider>? onTriggerEnter;
+    public Action<EventLog>? onStay;
     public Vector3 lastNormal, lastRelativeVelocity;
 
     void W(string evt, Collider other) => log.Add($"{gameObject.name} {evt} {other.gameObject.name}");
 
     protected internal override void OnTriggerEnter(Collider other) { W("enter", other); onTriggerEnter?.Invoke(this, other); }
-    protected internal override void OnTriggerStay(Collider other) => W("stay", other);
+    protected internal override void OnTriggerStay(Collider other) { W("stay", other); onStay?.Invoke(this); }
     protected internal override void OnTriggerExit(Collider other) => W("exit", other);
 
     protected internal override void OnCollisionEnter(Collision c)

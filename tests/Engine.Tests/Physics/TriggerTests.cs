@@ -92,7 +92,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Destroying_inside_enter_waits_for_the_end_of_the_frame_then_sends_exit()
+    public void Destroying_inside_enter_ends_its_events_at_once_and_the_object_at_the_end_of_the_frame()
     {
         var w = NewWorld();
         var log = new List<string>();
@@ -112,15 +112,69 @@ public class TriggerTests
 
         Assert.True(aliveAfterDestroy);
         Assert.True(bullet.IsDestroyed);
+        // e2 never hears of a bullet already on its way out, so it gets no exit either.
         Assert.Equal(new[]
         {
             "bullet enter e1", "e1 enter bullet",
-            "bullet enter e2", "e2 enter bullet",
-            "e1 exit bullet", "e2 exit bullet",
+            "e1 exit bullet",
         }, log);
         log.Clear();
         w.Step(Dt);
         Assert.Empty(log);
+    }
+
+    public enum Doomed { ItsRoot, ItsObject, ItsCollider }
+
+    // The trigger sits on a child of the bullet's root, as projectiles are built; either target may be first.
+    [Theory]
+    [InlineData(Doomed.ItsRoot, false)]
+    [InlineData(Doomed.ItsObject, false)]
+    [InlineData(Doomed.ItsCollider, false)]
+    [InlineData(Doomed.ItsRoot, true)]
+    [InlineData(Doomed.ItsObject, true)]
+    [InlineData(Doomed.ItsCollider, true)]
+    public void A_destroy_asked_for_in_one_pair_silences_the_later_pairs_of_that_step(Doomed what, bool solidTargets)
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var root = Obj(w, "root", Vector3.Zero);
+        var bullet = Sphere(Obj(w, "bullet", Vector3.Zero, parent: root.transform), 0.5f, trigger: true);
+        var l = Listen(bullet.gameObject, log);
+        Listen(Sphere(Obj(w, "e1", new Vector3(0.5f, 0, 0)), 0.5f, trigger: !solidTargets).gameObject, log);
+        Listen(Sphere(Obj(w, "e2", new Vector3(-0.5f, 0, 0)), 0.5f, trigger: !solidTargets).gameObject, log);
+        l.onTriggerEnter = (self, _) => w.Destroy(what switch
+        {
+            Doomed.ItsRoot => root,
+            Doomed.ItsObject => self.gameObject,
+            _ => (EngineObject)bullet,
+        });
+
+        w.Step(Dt);
+        w.Step(Dt);
+
+        // Losing only its collider, the bullet's object lives on and hears the exit too.
+        var expected = what == Doomed.ItsCollider
+            ? new[] { "bullet enter e1", "e1 enter bullet", "bullet exit e1", "e1 exit bullet" }
+            : new[] { "bullet enter e1", "e1 enter bullet", "e1 exit bullet" };
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void A_destroy_asked_for_in_a_stay_silences_the_stays_after_it()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var bullet = Sphere(Obj(w, "bullet", Vector3.Zero), 0.5f, trigger: true);
+        var l = Listen(bullet.gameObject, log);
+        Listen(Sphere(Obj(w, "e1", new Vector3(0.5f, 0, 0))).gameObject, log);
+        Listen(Sphere(Obj(w, "e2", new Vector3(-0.5f, 0, 0))).gameObject, log);
+        w.Step(Dt);
+        log.Clear();
+        l.onStay = self => w.Destroy(self.gameObject);
+
+        w.Step(Dt);
+
+        Assert.Equal(new[] { "bullet stay e1", "e1 stay bullet", "e1 exit bullet", "e2 exit bullet" }, log);
     }
 
     [Fact]
@@ -349,4 +403,57 @@ public class BadInputTests
         Assert.Equal("t", h.collider.gameObject.name);
         Assert.Equal(2, w.Physics.OverlapSphere(Vector3.Zero, 10f).Length);
     }
+    // A small bullet at 60 units a second crosses a wall 0.1 thick; the frame rate decides how far it jumps
+    // between physics steps. Moved in Update as game code moves it.
+    [Theory]
+    [InlineData(30, true, 1)]
+    [InlineData(60, true, 1)]
+    [InlineData(144, true, 1)]
+    [InlineData(30, false, 0)]
+    [InlineData(60, false, 0)]
+    public void A_continuous_trigger_meets_a_thin_wall_it_passes_between_steps(int fps, bool continuous, int enters)
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        var wall = Obj(w, "wall", new Vector3(0, 0, 0.37f));
+        Box(wall, new Vector3(4, 2, 0.1f));
+        var bullet = Sphere(Obj(w, "bullet", new Vector3(0, 0, -3)), 0.1f, trigger: true);
+        bullet.continuous = continuous;
+        Listen(bullet.gameObject, log);
+        var mover = bullet.gameObject.AddComponent<Fly>();
+        mover.velocity = new Vector3(0, 0, 60);
+
+        for (int f = 0; f < fps / 5; f++) w.Step(1f / fps);
+
+        Assert.True(bullet.transform.position.Z > 3f);
+        Assert.Equal(enters, log.Count(l => l == "bullet enter wall"));
+        Assert.Equal(enters, log.Count(l => l == "bullet exit wall"));
+    }
+
+    [Fact]
+    public void A_continuous_trigger_standing_still_or_just_placed_tests_only_where_it_is()
+    {
+        var w = NewWorld();
+        var log = new List<string>();
+        Box(Obj(w, "wall", new Vector3(0, 0, 0)), new Vector3(4, 2, 0.1f));
+        var bullet = Sphere(Obj(w, "bullet", new Vector3(0, 0, -3)), 0.1f, trigger: true);
+        bullet.continuous = true;
+        Listen(bullet.gameObject, log);
+        w.Step(Dt);
+        w.Step(Dt);
+        // Switched off and on again far away: no path from the old spot is swept.
+        bullet.enabled = false;
+        bullet.transform.position = new Vector3(0, 0, 3);
+        bullet.enabled = true;
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Empty(log);
+    }
+}
+
+/// <summary>Moves its object at a constant velocity in Update, as projectiles do.</summary>
+sealed class Fly : Component
+{
+    public Vector3 velocity;
+    protected internal override void Update() => transform.position += velocity * Time.deltaTime;
 }

@@ -203,6 +203,7 @@ public class CatalogueTests : IDisposable
     [Fact]
     public void Every_catalogue_sound_has_a_template_that_plays_once_under_the_effect_settings()
     {
+        using var current = w.Enter(); // the game's statics reach the world that is current
         Music.PreloadTemplates();
         Assert.All(Music.s_templates!, t => Assert.NotNull(t));
         var go = w.Instantiate(Music.GetTemplate(Music.INDEX.ef04_coin))!;
@@ -214,6 +215,7 @@ public class CatalogueTests : IDisposable
     [Fact]
     public void Play_makes_a_copy_that_is_removed_half_a_second_after_its_clip()
     {
+        using var current = w.Enter(); // the game's statics reach the world that is current
         Music.Play(Music.INDEX.ef38_countdown); // 0.15 s
         var go = w.Roots.Single(r => r.name == "ef38_countdown");
         w.Step(0.05f); w.Step(0.05f);
@@ -236,6 +238,7 @@ public class CatalogueTests : IDisposable
     [Fact]
     public void A_missing_template_leaves_its_slot_empty_and_is_tried_again()
     {
+        using var current = w.Enter(); // the game's statics reach the world that is current
         var real = Music.s_names[5];
         try
         {

@@ -69,6 +69,29 @@ public sealed class DesktopSdkHostTests : IDisposable
         Assert.Equal(0, gameClicks);
     }
 
+    [Fact]
+    public void On_a_paused_game_a_page_pops_in_counts_down_and_fades_out_on_real_time()
+    {
+        b.world.Time.timeScale = 0;
+        SdkCtrl.PlayAds_Reward(0, b.Cb("ad"));
+        var ad = (AdOverlay)host.overlay!;
+        var group = ad.GetComponent<CanvasGroup>()!;
+        var content = ad.transform.Find("Content")!;
+        // Asked for between frames: the first pose is already on, so nothing flashes at full size.
+        Assert.Equal((0f, 0.85f), (group.alpha, content.localScale.X));
+
+        Frames(HostOverlay.AppearSeconds);
+        Assert.Equal((1f, 1f), (group.alpha, content.localScale.X));
+        Frames(DesktopSdkHost.RewardSeconds - HostOverlay.AppearSeconds + Step);
+        Assert.True(ad.closing);
+        Assert.InRange(group.alpha, 0.01f, 0.99f);
+        Frames(HostOverlay.DisappearSeconds + Step);
+
+        Assert.Single(b.log);
+        Assert.StartsWith("ad 0 @", b.log[0]);
+        Assert.False(ad);
+    }
+
     public static TheoryData<string> WaysOut => new() { "tap", "escape", "pad" };
 
     [Theory, MemberData(nameof(WaysOut))]

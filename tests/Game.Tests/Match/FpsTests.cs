@@ -11,6 +11,7 @@ public class FpsTests
         var w = new World(contentRoot: null);
         FPS.RegisterTemplate(w.Templates);
         GameRes.Init(w.Templates);
+        using var current = w.Enter(); // start-up runs with its world current
         try
         {
             FPS.Show();
@@ -37,5 +38,15 @@ public class FpsTests
             FPS.Fps_Able = false;
             GameRes.Reset();
         }
+    }
+
+    [Fact]
+    public void A_slow_game_reads_its_real_rate_not_the_capped_one()
+    {
+        var w = new World(contentRoot: null);
+        FPS.RegisterTemplate(w.Templates);
+        var fps = w.Instantiate(w.Templates.Find(FPS.TemplatePath))!.GetComponent<FPS>()!;
+        for (int i = 0; i < 6; i++) w.Step(0.5f); // 2 frames a second: the game's step is cut to 0.1 s, the label is not
+        Assert.Equal("Fps:2", fps.txtFps!.text);
     }
 }

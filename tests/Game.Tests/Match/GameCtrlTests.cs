@@ -380,7 +380,7 @@ public class MatchRosterTests
 
     [Theory]
     [InlineData(ERoleTeam.Hero, ETotalKey.Kill, 5)]
-    [InlineData(ERoleTeam.Hero, ETotalKey.Badge, 3)]
+    [InlineData(ERoleTeam.Hero, ETotalKey.Badge, 4)] // the player's hero carries the badge it is born with
     [InlineData(ERoleTeam.Enemy, ETotalKey.Resource, 9)]
     [InlineData(ERoleTeam.Monster, ETotalKey.Kill, 0)]
     [InlineData(ERoleTeam.Hero, (ETotalKey)7, 0)]

@@ -7,16 +7,17 @@ public class GameRunTests : IDisposable
 {
     readonly World w = new(contentRoot: null);
     readonly List<string> warnings = new();
+    readonly World.CurrentScope scope;
 
     public GameRunTests()
     {
         GameReset.All();
-        w.MakeCurrent();
+        scope = w.Enter();
         Log.debug = true;
         Log.Written += (level, m) => { if (level == "Warning") warnings.Add(m); };
     }
 
-    public void Dispose() => GameReset.All();
+    public void Dispose() { scope.Dispose(); GameReset.All(); }
 
     [Theory]
     [InlineData(EGameMode.Vs_Badge, 0f, "02:00", false)]

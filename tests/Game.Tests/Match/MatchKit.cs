@@ -124,7 +124,9 @@ public sealed class MatchWorld : IDisposable
             r = go.AddComponent<Role>();
             r.team = team;
         });
+        // A combatant that is not running is one switched off: a live one is born running at its first frame.
         if (running) r.SetState(ERoleState.Run);
+        else r.gameObject.SetActive(false);
         return r;
     }
 }

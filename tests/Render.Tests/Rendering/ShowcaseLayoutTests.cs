@@ -51,7 +51,7 @@ public class ShowcaseLayoutTests
     // Corners of a body's box and of its name panel, in window pixels.
     static IEnumerable<Vector2> Outline(World w, int i)
     {
-        var cam = Camera.main!;
+        var cam = w.Rendering.mainCamera!;
         var body = Root(w, Bodies[i]).transform;
         foreach (var x in new[] { -0.9f, 0.9f })
             foreach (var y in new[] { 0f, 1.3f })

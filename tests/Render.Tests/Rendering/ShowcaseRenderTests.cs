@@ -58,7 +58,7 @@ public class ShowcaseRenderTests
         w.Input.screenSize = new Vector2(width, height);
         w.Scenes.LoadScene(Launcher.ShowcaseScene);
         w.Step(1f / 60f);
-        var s = Camera.main!.WorldToScreenPoint(p);
+        var s = w.Rendering.mainCamera!.WorldToScreenPoint(p);
         return new Vector2(s.X, s.Y);
     }
 

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Teskal.Engine;
+
+namespace Teskal;
+
+/// <summary>One attack on a fire point: what it launches, how it flies and hits, how strong, which debuff.</summary>
+public class RoleAttack_Data : Component
+{
+    public enum EType { Bullet = 0, Skill = 1, Shell = 2, Bomb = 3 }
+    public enum EMoveMode { Forward = 0, Target_Center = 1 }
+    public enum EAttackMode { Normal = 0, Penetrate = 1, Bounce = 2 }
+
+    public struct BounceData
+    {
+        public int times;
+        public int attDis;
+        public float attRate;
+    }
+
+    public EType type = EType.Bullet;
+    public int index = 1;
+    public EMoveMode moveMode = EMoveMode.Forward;
+    public EAttackMode attMode = EAttackMode.Normal;
+    public BounceData bounceData;
+    public float attRate = 1f;
+    public float attDis;
+    public Vector2 spd = new(0.2f, 0f);
+    public DebuffData debuff = new();
+}
+
+/// <summary>An attack group: the definitions fired together by one animation event.</summary>
+public class RoleAttack_Group : Component
+{
+    public RoleAttack_Data?[]? datas;
+}
+
+/// <summary>What a projectile carries from its attacker to the hit. Every projectile owns its record.</summary>
+public sealed class RoleHitInfo
+{
+    public Role? host;
+    public Role? target;
+    public GameObject? firePoint;
+    public Vector3 startPos;
+    public RoleAttack_Data.EMoveMode moveMode;
+    public RoleAttack_Data.EAttackMode attMode;
+    public RoleAttack_Data.BounceData bounceData;
+    public int att;
+    public float attCrit;
+    public float attDis;
+    public float attRate;
+    public Vector2 spd;
+    public DebuffData debuff = new();
+
+    /// <summary>A record of the attacker's figures as they are now: later buffs do not reach it.</summary>
+    public static RoleHitInfo Create(Role host, RoleAttack_Data data, Role? target)
+    {
+        var p = host.prop;
+        return new RoleHitInfo
+        {
+            host = host,
+            target = target,
+            firePoint = data.gameObject,
+            startPos = data.transform.position,
+            moveMode = data.moveMode,
+            attMode = data.attMode,
+            bounceData = data.bounceData,
+            attRate = data.attRate,
+            spd = data.spd,
+            att = p?.att ?? 0,
+            attCrit = p?.crit ?? 0,
+            attDis = data.attDis > 0.1f ? data.attDis : p?.att_dis ?? 0,
+            debuff = DebuffData.Copy(data.debuff),
+        };
+    }
+
+    public static void Copy(RoleHitInfo src, RoleHitInfo dst)
+    {
+        dst.host = src.host;
+        dst.target = src.target;
+        dst.firePoint = src.firePoint;
+        dst.startPos = src.startPos;
+        dst.moveMode = src.moveMode;
+        dst.attMode = src.attMode;
+        dst.bounceData = src.bounceData;
+        dst.att = src.att;
+        dst.attCrit = src.attCrit;
+        dst.attDis = src.attDis;
+        dst.attRate = src.attRate;
+        dst.spd = src.spd;
+        dst.debuff = DebuffData.Copy(src.debuff);
+    }
+
+    public static RoleHitInfo Copy(RoleHitInfo src)
+    {
+        var r = new RoleHitInfo();
+        Copy(src, r);
+        return r;
+    }
+
+    public bool IsBounce() => attMode == RoleAttack_Data.EAttackMode.Bounce;
+    public bool IsPenetrate() => attMode == RoleAttack_Data.EAttackMode.Penetrate;
+
+    public int GetAtt() => (int)MathF.Round(attRate * att, MidpointRounding.ToEven);
+
+    public bool IsCrit() => Rand.Range(0f, 100f) < attCrit;
+
+    public void ScaleAttRate(float scale) => attRate *= scale;
+}
+
+public partial class Role
+{
+    // ---- attacks ----
+
+    public virtual bool IsAttackable_Nomale() => prop != null && prop.IsAttackable() && !debuff_electric;
+
+    public virtual bool IsAttackable_Skill(int index) => prop != null && prop.IsSkillable(index) && !debuff_electric;
+
+    public virtual bool StartAttack_Normal(int index)
+    {
+        if (!body || !body!.gameObject.activeInHierarchy || !IsAttackable_Nomale()) return false;
+        if (!body.SetAttackAction(GetActionName_Normal(index))) return false;
+        prop!.ResetAttack(0f);
+        return true;
+    }
+
+    public virtual bool StartAttack_Skill(int skillIdx)
+    {
+        if (!body || !body!.gameObject.activeInHierarchy || !IsAttackable_Skill(0)) return false;
+        if (!body.SetAttackAction(GetActionName_Skill(skillIdx))) return false;
+        prop!.ResetSkill(0, 0f);
+        return true;
+    }
+
+    public virtual string GetActionName_Normal(int index) => "attack1";
+
+    public virtual string GetActionName_Skill(int index) => "attack2";
+
+    /// <summary>The group at an index, or null after logging the two errors the rule names.</summary>
+    RoleAttack_Group? CheckGroup(int groupIdx)
+    {
+        if (att_groups == null || groupIdx < 0 || groupIdx >= att_groups.Length || !att_groups[groupIdx])
+        {
+            if (Log.debug) Log.Error("attack group error -- " + name + " -- " + groupIdx);
+            return null;
+        }
+        var g = att_groups[groupIdx]!;
+        if (g.datas == null || g.datas.Length == 0)
+        {
+            if (Log.debug) Log.Error("attack group datas error -- " + name + " -- " + groupIdx);
+            return null;
+        }
+        return g;
+    }
+
+    public virtual void DoAttack(int groupIdx)
+    {
+        if (!gameObject.activeInHierarchy) return;
+        if (buffRecover) buffRecover!.ResetFree();
+        var g = CheckGroup(groupIdx);
+        if (g == null) return;
+        Launch(g, bombs: false);
+    }
+
+    /// <summary>Fires every definition of a group in order; attack groups leave bombs out, death attacks and blasts launch them.</summary>
+    protected void Launch(RoleAttack_Group g, bool bombs)
+    {
+        var datas = g.datas;
+        if (datas == null) return;
+        for (int i = 0; i < datas.Length; i++)
+        {
+            var d = datas[i];
+            if (!d) continue;
+            var rec = RoleHitInfo.Create(this, d!, focus);
+            switch (d!.type)
+            {
+                case RoleAttack_Data.EType.Bullet: Bullet.Create(d.index, rec); break;
+                case RoleAttack_Data.EType.Skill: Skill.Create(d.index, rec); break;
+                case RoleAttack_Data.EType.Shell: Shell.Create(d.index, rec); break;
+                case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Create(d.index, rec); break;
+            }
+        }
+    }
+
+    public virtual void StartLaser(int groupIdx)
+    {
+        if (buffRecover) buffRecover!.ResetFree();
+        StopLaser(groupIdx);
+        var g = CheckGroup(groupIdx);
+        if (g == null) return;
+        var list = new List<Skill>();
+        foreach (var d in g.datas!)
+        {
+            if (!d) continue;
+            var s = Skill.Create(d!.index, RoleHitInfo.Create(this, d, focus));
+            if (s) list.Add(s!);
+        }
+        skillsDic[groupIdx] = list;
+    }
+
+    public virtual void StopLaser(int groupIdx)
+    {
+        if (!skillsDic.TryGetValue(groupIdx, out var list)) return;
+        foreach (var s in list) if (s) s.SetOver();
+        skillsDic.Remove(groupIdx);
+    }
+
+    public virtual void StopLaserAll()
+    {
+        foreach (var kv in skillsDic)
+            foreach (var s in kv.Value) if (s) s.SetOver();
+        skillsDic.Clear();
+    }
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Teskal.Engine;
+
+namespace Teskal;
+
+// What the combat rules call in parts that later issues build (skills, shells, bombs, sky strikes, recovery,
+// debuffs, loot, breakables, crystals), under the names those parts use, with the least behaviour that keeps
+// play honest: templates are looked up the same way, records are kept, nothing is faked as done.
+
+/// <summary>Kinds of debuff; the value is also the index of the kind's marker on the victim.</summary>
+public enum EDebuff { None = -1, Burn = 0, Electric = 1, Frozen = 2 }
+
+/// <summary>Kinds of buff component a combatant carries.</summary>
+public enum EBuff { None = -1, Recover = 0, Shield = 1 }
+
+/// <summary>A debuff an attack may carry.</summary>
+public sealed class DebuffData
+{
+    public EDebuff type = EDebuff.None;
+    public float dur;
+    public float rate;
+    public float slowRate;
+    public float attRate;
+    public float attIntv;
+
+    public static DebuffData Copy(DebuffData? src) => src == null ? new DebuffData() : new DebuffData
+    {
+        type = src.type, dur = src.dur, rate = src.rate, slowRate = src.slowRate, attRate = src.attRate, attIntv = src.attIntv,
+    };
+
+    public DebuffData Copy() => Copy(this);
+}
+
+/// <summary>One caught debuff on a victim.</summary>
+public sealed class Debuff_Hit
+{
+    public Role? host;
+    public float dur;
+    public float slowRate;
+    public int att;
+    public float attIntv;
+    public float attCrit;
+    public float attTmr;
+}
+
+public partial class Role
+{
+    /// <summary>Catches a debuff by chance (halved for the player's hero and bosses); one per attacker and kind.</summary>
+    public virtual void AddDebuff(Role? attacker, DebuffData? data)
+    {
+        if (data == null || data.type == EDebuff.None || !attacker || attacker!.prop == null) return;
+        float chance = data.rate;
+        if (IsHero() || IsBoss()) chance *= 0.5f;
+        float v = Rand.Range(0f, 1f);
+        if (chance < v) return;
+        if (!debuffsDic.TryGetValue(data.type, out var list)) debuffsDic[data.type] = list = new List<Debuff_Hit>();
+        foreach (var d in list) if (d.host == attacker) return;
+        list.Add(new Debuff_Hit
+        {
+            host = attacker,
+            dur = data.dur,
+            slowRate = data.slowRate,
+            att = (int)(data.attRate * attacker.prop.att),
+            attCrit = attacker.prop.crit,
+            attTmr = 0,
+            attIntv = data.attIntv,
+        });
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IRoleNotify n && !comps[i].IsDestroyed) n.OnRoleDebuff(this, attacker, data);
+    }
+
+    /// <summary>
+    /// Caught debuffs are kept and age out, and their markers show; their damage, slow-down and electric block
+    /// come with the debuff rules.
+    /// </summary>
+    public void UpdateDebuffs(float dt)
+    {
+        debuff_slowRate = 0;
+        debuff_electric = false;
+        if (debuffsDic.Count == 0) return;
+        foreach (var kv in debuffsDic)
+        {
+            var list = kv.Value;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var d = list[i];
+                d.attTmr += dt;
+                d.dur -= dt;
+                if (d.dur <= 0) list.RemoveAt(i);
+            }
+        }
+        for (int k = 0; k < debuffShow.Count; k++)
+        {
+            var m = debuffShow[k];
+            if (!m) continue;
+            bool on = debuffsDic.TryGetValue((EDebuff)k, out var l) && l.Count > 0;
+            if (m!.activeSelf != on) m.SetActive(on);
+        }
+    }
+
+    public void ClearAllDebuff()
+    {
+        debuffsDic.Clear();
+        debuff_slowRate = 0;
+        debuff_electric = false;
+        foreach (var m in debuffShow) if (m && m!.activeSelf) m.SetActive(false);
+    }
+
+    public bool IsDebuff_Electric() => debuff_electric;
+    public float GetDebuff_SlowRate() => debuff_slowRate;
+}
+
+/// <summary>Heals over time and owns the blood-box cool-down. Here: its records and clocks; the healing comes later.</summary>
+public class Buff_Recover : Component
+{
+    public sealed class Data
+    {
+        public float dur, tmr, inv;
+        public int val;
+        public float valRate;
+        public string deco = "";
+    }
+
+    public GameObject? root;
+    Role? host;
+    float tmr_free;
+    List<Data>? datas;
+    Timer? cd_bloodBox;
+
+    public Role? Host => host;
+    public float FreeTimer => tmr_free;
+    public IReadOnlyList<Data> Running => (IReadOnlyList<Data>?)datas ?? Array.Empty<Data>();
+
+    public void Init(Role role)
+    {
+        host = role;
+        tmr_free = 0;
+        datas = null;
+        cd_bloodBox = null;
+        if (root) root!.SetActive(false);
+    }
+
+    public void ResetFree() => tmr_free = 0;
+
+    public void Add(Data data) => (datas ??= new List<Data>()).Add(data);
+
+    public void Add_BloodBox_Item()
+    {
+        Add(new Data { dur = 3.1f, tmr = 0, inv = 0.5f, val = 0, valRate = 0.2f, deco = "item" });
+        if (cd_bloodBox == null) cd_bloodBox = new Timer(3f, 0); else cd_bloodBox.Init(3f);
+    }
+
+    public void Add_BloodBox_Loot() => Add(new Data { dur = 2.1f, tmr = 0, inv = 0.5f, val = 0, valRate = 0.05f, deco = "loot" });
+
+    public int GetCD_BloodBox() => cd_bloodBox == null || cd_bloodBox.IsOver() ? 0 : (int)cd_bloodBox.GetRemaining();
+    public float GetCDRate_BloodBox() => cd_bloodBox == null || cd_bloodBox.IsOver() ? 0f : 1f - cd_bloodBox.GetRate();
+
+    protected override void Update()
+    {
+        if (GameRun.PauseGame) return;
+        float dt = Time.deltaTime;
+        tmr_free += dt;
+        if (cd_bloodBox != null && !cd_bloodBox.IsOver()) cd_bloodBox.Update(dt);
+    }
+}
+
+/// <summary>A skill (flame, laser, lightning) anchored to its fire point. Here: looked up and ended; the kinds come later.</summary>
+public abstract class Skill : Component
+{
+    public float att_space = 0.5f;
+    public RoleHitInfo hitInfo = new();
+    public int att_layerMask;
+    public int att_flag;
+    public float att_tmr;
+
+    public static Skill? Create(int index, RoleHitInfo hitInfo)
+    {
+        var w = CombatPhysics.WorldFor(hitInfo.host);
+        var go = w?.Instantiate(GameRes.GetTemplate("skills/skill" + index));
+        if (go == null) return null;
+        var s = go.GetComponent<Skill>();
+        if (s == null) { w!.Destroy(go); return null; }
+        s.hitInfo = hitInfo;
+        var root = GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
+        if (root != null) go.transform.SetParent(root, true);
+        return s;
+    }
+
+    public bool IsPenetrate() => hitInfo.IsPenetrate();
+
+    public virtual void SetOver()
+    {
+        att_flag = 2;
+        world.Destroy(gameObject);
+    }
+}
+
+/// <summary>A lobbed shell. Here: looked up by template; without one (all of them, for now) nothing is launched.</summary>
+public class Shell : Component
+{
+    public RoleHitInfo hitInfo = new();
+
+    public static Shell? Create(int index, RoleHitInfo hitInfo)
+    {
+        var w = CombatPhysics.WorldFor(hitInfo.host);
+        var go = w?.Instantiate(GameRes.GetTemplate("shells/shell" + index));
+        if (go == null) return null;
+        var s = go.GetComponent<Shell>();
+        if (s == null) { w!.Destroy(go); return null; }
+        s.hitInfo = hitInfo;
+        var root = GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
+        if (root != null) go.transform.SetParent(root, true);
+        var fp = hitInfo.firePoint;
+        if (fp) go.transform.SetPositionAndRotation(fp!.transform.position, fp.transform.rotation);
+        return s;
+    }
+}
+
+/// <summary>A dropped bomb. Here: looked up by template; without one nothing is placed.</summary>
+public class Bomb : Component
+{
+    public RoleHitInfo hitInfo = new();
+
+    public static Bomb? Create(int index, RoleHitInfo hitInfo)
+    {
+        var w = CombatPhysics.WorldFor(hitInfo.host);
+        var go = w?.Instantiate(GameRes.GetTemplate("bombs/bomb" + index));
+        var b = go?.GetComponent<Bomb>();
+        if (b == null)
+        {
+            if (go != null) w!.Destroy(go);
+            if (Log.debug) Log.Error("[Bomb.Create] error: bomb index error!!");
+            return null;
+        }
+        b.hitInfo = hitInfo;
+        var root = GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
+        if (root != null) go!.transform.SetParent(root, true);
+        go!.transform.position = hitInfo.startPos;
+        return b;
+    }
+}
+
+/// <summary>A strike from the sky. Here: looked up by template; without one nothing lands.</summary>
+public class CoverMe : Component
+{
+    public Role? host;
+    public float waitTime;
+    public int hostAtt;
+
+    public static CoverMe? Create(int index, Role host, float waitTime, Vector3 pos)
+    {
+        var w = CombatPhysics.WorldFor(host);
+        var go = w?.Instantiate(GameRes.GetTemplate("coverMes/coverMe" + index));
+        var c = go?.GetComponent<CoverMe>();
+        if (c == null)
+        {
+            if (go != null) w!.Destroy(go);
+            if (Log.debug) Log.Error("[CoverMe.Create] error: shell index error!!");
+            return null;
+        }
+        var root = GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
+        if (root != null) go!.transform.SetParent(root, true);
+        c.host = host;
+        c.waitTime = waitTime;
+        go!.transform.position = pos;
+        c.hostAtt = host.prop?.att ?? 0;
+        return c;
+    }
+}
+
+/// <summary>One row of a loot table.</summary>
+public sealed class LootInfo
+{
+    public Template? obj;
+    public GameObject? point;
+    public float rate;
+    public int cnt_min, cnt_max;
+    public int val_min, val_max;
+}
+
+/// <summary>A loot object. Here: a drop is recorded (and logged) as its row; coins and blood boxes come later.</summary>
+public class Loot : Component
+{
+    public int value = 1;
+    public bool collected;
+
+    /// <summary>Each drop as (row, dropping object); tests and the later loot code listen here.</summary>
+    public static event Action<LootInfo, GameObject>? Dropped;
+
+    public static void Create(LootInfo info, GameObject host)
+    {
+        if (Log.debug) Log.Info("loot dropped -- " + (info.obj?.path ?? "?") + " -- " + host.name);
+        Dropped?.Invoke(info, host);
+    }
+
+    public void SetValue(int val) => value = val;
+}
+
+/// <summary>The loot magnet on the player's hero; on only while the AI is off.</summary>
+public class Magnetic : Component
+{
+    public int m_MagneticLayers = 1 << Layers.Loot;
+    public Vector3 m_Position;
+    public float m_Radius = 4f;
+    public float m_Force = 10f;
+}
+
+/// <summary>A breakable prop. Here: hit points that attacks take away; breaking and loot come later.</summary>
+public class Break : Component
+{
+    public int hp = 100;
+
+    public void Hurt(int att)
+    {
+        if (att <= 0 || hp <= 0) return;
+        hp = Math.Max(0, hp - att);
+    }
+
+    public bool IsBreaked() => hp <= 0;
+}
+
+/// <summary>On each collider of a breakable: attacks find the prop through it.</summary>
+public class BreakEvt_Coll : Component
+{
+    public Break? host;
+}
+
+/// <summary>A resource crystal. Here: the drop of a killed carrier is logged; crystals come with the resource mode.</summary>
+public class ResCrystal : Component
+{
+    public static List<ResCrystal> Create(int cnt, Vector3 pos)
+    {
+        if (Log.debug) Log.Info("resource crystals dropped -- " + cnt + " at " + pos);
+        return new List<ResCrystal>();
+    }
+}
