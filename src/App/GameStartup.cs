@@ -13,7 +13,6 @@ public static class GameStartup
     public static string? Register(World world)
     {
         GameRes.Init(world.Templates);
-        CombatTemplates.Register(world);
         FPS.RegisterTemplate(world.Templates);
         ErrorPage.Register(world);
         DataFolderPage.Register(world);
@@ -43,6 +42,8 @@ public static class GameStartup
         }
         world.Time.targetFrameRate = 60;
         SeedRandom(o.seed);
+        // Read from a data file: after the first frame, with the tables (nothing builds them before a scene loads).
+        CombatTemplates.Register(world);
         OpenHost(world, o);
         GameData.Init(world.Content, SdkCtrl.GetLanguageType());
         return GameData.LoadError;
