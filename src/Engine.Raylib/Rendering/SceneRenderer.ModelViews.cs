@@ -135,6 +135,11 @@ public sealed unsafe partial class SceneRenderer
         var a = RectTransformUtility.WorldToScreenPoint(rt, new Vector2(r.xMin, r.yMin));
         var b = RectTransformUtility.WorldToScreenPoint(rt, new Vector2(r.xMax, r.yMin));
         var c = RectTransformUtility.WorldToScreenPoint(rt, new Vector2(r.xMin, r.yMax));
+        var d = RectTransformUtility.WorldToScreenPoint(rt, new Vector2(r.xMax, r.yMax));
+        // Scrolled or slid off the screen: nothing to draw.
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        if (hi.X <= 0 || hi.Y <= 0 || lo.X >= screen.X || lo.Y >= screen.Y) return false;
         w = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(a, b)), 0, MaxViewSize);
         h = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(a, c)), 0, MaxViewSize);
         return w >= 2 && h >= 2;

@@ -172,6 +172,17 @@ public class ModelViewDrawTests
                 sr.Draw(w, W, H);
                 RL.EndTextureMode();
                 Assert.Equal(count, sr.modelViewsDrawn);
+                // Slid off the screen, a view costs nothing and shows nothing.
+                var first = w.Find("Canvas/View0")!.GetComponent<RectTransform>()!;
+                var kept = first.anchoredPosition;
+                first.anchoredPosition = new Vector2(-2000, 0);
+                sr.DrawModelViews(w, W, H);
+                Assert.Equal(count - 1, sr.modelViewsDrawn);
+                first.anchoredPosition = kept;
+                sr.DrawModelViews(w, W, H);
+                RL.BeginTextureMode(rt);
+                sr.Draw(w, W, H);
+                RL.EndTextureMode();
                 Assert.Equal(1, sr.stats.meshes); // the main pass drew the floor, not the models
 
                 var img = RL.LoadImageFromTexture(rt.Texture);
