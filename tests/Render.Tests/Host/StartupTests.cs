@@ -35,7 +35,7 @@ public class StartupTests
         Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
         var data = TempDir();
         var seen = new List<string>();
-        int code = Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0", "--data-dir", data, "--lang", "en" },
+        int code = Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0.04", "--data-dir", data, "--lang", "en" },
             TextWriter.Null, TextWriter.Null, contentRoot: Path.Combine(Repo(), "content"),
             withHost: h =>
             {
@@ -43,7 +43,9 @@ public class StartupTests
                 h.started += _ => seen.Add("started");
             });
         Assert.Equal(0, code);
-        Assert.Equal(new[] { "frame 0: tables False, saves 0, fonts False", "started", "frame 1: tables True, saves 4, fonts True" }, seen);
+        // The host's title frame, then the splash's first frame, then the tables and saves behind the splash.
+        Assert.Equal(new[] { "frame 0: tables False, saves 0, fonts False", "started", "frame 1: tables False, saves 0, fonts True",
+            "frame 2: tables True, saves 4, fonts True", "frame 3: tables True, saves 4, fonts True" }, seen);
     }
 
     [SkippableFact]
