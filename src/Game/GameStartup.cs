@@ -56,13 +56,12 @@ public static class GameStartup
     public static GameStartOptions options => s_options;
     public static IHost? host => s_host;
 
-    /// <summary>Registers the game's scenes, object templates and script probe; returns the path of the first scene.</summary>
+    /// <summary>Registers the game's scenes, object templates and script probe; returns the path of the first scene. The combat templates, read from a data file, come with <see cref="Start"/>.</summary>
     public static string Register(World world)
     {
         GameRes.Init(world.Templates);
         FPS.RegisterTemplate(world.Templates);
         if (!SoundBank.IsRegistered(world.Templates)) SoundBank.Register(world.Templates);
-        CombatTemplates.Register(world);
         HeroModels.Register(world.Templates);
         SceneRegistry.Register(world);
         if (world.GetSystem<ScreenProbe>() == null) world.AddSystem(new ScreenProbe(world));
@@ -83,6 +82,8 @@ public static class GameStartup
         s_folderChecked = false;
         var world = host.world;
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1") StartLog();
+        // Read from a data file (a tenth of a second): after the window's first frame, before any scene builds.
+        CombatTemplates.Register(world);
         if (o.seed is int seed) Rand.Seed(seed);
         Role_Hero.AutoPlay = o.autoplay;
         if (o.date is DateOnly day) Utils.Now = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
