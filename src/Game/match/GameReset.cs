@@ -15,6 +15,8 @@ public static class GameReset
         GameRun.ResetAll();
         GameCtrl.Ins = null;
         UIMgr.ResetAll();
+        PartTips.Reset();
+        StandIns.Reset();
         Rand.Reset();
         Music.Reset();
         FPS.Fps_Able = false;

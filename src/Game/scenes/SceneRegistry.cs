@@ -26,6 +26,11 @@ public static class SceneRegistry
         FlowScenes.LevelScene,
         FlowScenes.LoadingGameScene,
         // ---- match scenes (scenes/match): one line each ----
+        MatchScenes.LvScene,
+        MatchScenes.BuffScene,
+        MatchScenes.BossScene,
+        MatchScenes.TeachScene,
+        MatchScenes.VsScene,
     };
 
     /// <summary>Registers every scene with the world's scene manager; a path listed twice is a mistake, logged, the first kept.</summary>
@@ -36,5 +41,12 @@ public static class SceneRegistry
             if (world.Scenes.Contains(s.path)) { world.Log.Error($"Scene '{s.path}' is registered twice; the first is kept."); continue; }
             world.Scenes.Register(s.path, s.build);
         }
+    }
+
+    /// <summary>True when the game has a scene at <paramref name="path"/> (whether or not a world registered it yet).</summary>
+    public static bool Has(string path)
+    {
+        foreach (var s in All) if (s.path == path) return true;
+        return false;
     }
 }
