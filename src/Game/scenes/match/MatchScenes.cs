@@ -57,9 +57,9 @@ public static class MatchScenes
     static void Build(World w, EGameMode kind)
     {
         StandIns.Register(w);
-        var look = Arena.Look(kind);
-        var cam = Arena.CameraAndLight(w, look);
-        Arena.Floor(w, look);
+        var look = StandInArena.Look(kind);
+        var cam = StandInArena.CameraAndLight(w, look);
+        StandInArena.Floor(w, look);
 
         var heroes = w.CreateObject("Heroes").transform;
         var bullets = w.CreateObject("Bullets").transform;
@@ -119,7 +119,7 @@ public static class MatchScenes
                 }
                 break;
         }
-        ctrl.maps = Arena.Props(w, root, out var decos);
+        ctrl.maps = StandInArena.Props(w, root, out var decos);
         ctrl.decosParent = decos;
         return ctrl;
     }
@@ -199,10 +199,10 @@ public static class MatchScenes
             ctrl.bornPos[i] = p.transform;
         }
         var maps = w.CreateObject("Arenas").transform;
-        ctrl.ndMaps_kill = new GameObject?[] { Arena.Obstacles(w, maps, "Kill", 3), Arena.Obstacles(w, maps, "Kill2", 4) };
-        ctrl.ndMaps_Badge = new GameObject?[] { Arena.Obstacles(w, maps, "Badge", 5) };
-        ctrl.ndMaps_Resource = new GameObject?[] { Arena.Obstacles(w, maps, "Resource", 6) };
-        ctrl.ndResourceTower = Arena.Tower(w, maps);
+        ctrl.ndMaps_kill = new GameObject?[] { StandInArena.Obstacles(w, maps, "Kill", 3), StandInArena.Obstacles(w, maps, "Kill2", 4) };
+        ctrl.ndMaps_Badge = new GameObject?[] { StandInArena.Obstacles(w, maps, "Badge", 5) };
+        ctrl.ndMaps_Resource = new GameObject?[] { StandInArena.Obstacles(w, maps, "Resource", 6) };
+        ctrl.ndResourceTower = StandInArena.Tower(w, maps);
         return ctrl;
     }
 
@@ -215,7 +215,7 @@ public static class MatchScenes
         ctrl.mapCtrls = new BossCtrl_Map?[2];
         for (int m = 0; m < 2; m++)
         {
-            var arena = Arena.Obstacles(w, maps, "BossArena" + m, 20 + m);
+            var arena = StandInArena.Obstacles(w, maps, "BossArena" + m, 20 + m);
             var map = arena.AddComponent<BossCtrl_Map>();
             ctrl.mapCtrls[m] = map;
             map.heroPoints = new GameObject?[6];
@@ -263,7 +263,7 @@ public static class MatchScenes
 }
 
 /// <summary>The stand-in arena: floor, walls, light and camera, and a few props, in the look of the showcase.</summary>
-static class Arena
+static class StandInArena
 {
     public readonly record struct Tone(Color a, Color b, Color wall, Color sky);
 
