@@ -15,8 +15,6 @@ public static class MatchScenes
     public const string Teach = "Scenes/Game_teach";
     public const string Vs1 = "Scenes/Game_vs1";
 
-    /// <summary>How many levels, buff stages and bosses the stand-in scenes hold.</summary>
-    public const int LevelCount = 10, BuffStageCount = 4, BossCount = 3;
     /// <summary>Floors of a stand-in buff stage.</summary>
     public const int BuffFloors = 10;
 
@@ -26,31 +24,17 @@ public static class MatchScenes
     public static readonly SceneDef TeachScene = new(Teach, (w, s) => Build(w, EGameMode.Teach));
     public static readonly SceneDef VsScene = new(Vs1, (w, s) => Build(w, EGameMode.Vs_Kill));
 
-    /// <summary>The match scene of a mode.</summary>
-    public static string SceneOf(EGameMode mode) => mode switch
-    {
-        EGameMode.Buff => Buff,
-        EGameMode.Boss => Boss1,
-        EGameMode.Teach => Teach,
-        EGameMode.Vs_Kill or EGameMode.Vs_Badge or EGameMode.Vs_Resource => Vs1,
-        _ => Lv1,
-    };
-
-    /// <summary>How many values <see cref="GameRun.lv"/> may take in a mode (1 where it is not used).</summary>
-    public static int LevelsOf(EGameMode mode) => mode switch
-    {
-        EGameMode.Lv => LevelCount,
-        EGameMode.Buff => BuffStageCount,
-        EGameMode.Boss => BossCount,
-        _ => 1,
-    };
+    // As many levels, buff stages and bosses as a match can be entered with (MatchEntry).
+    static int LevelCount => MatchEntry.LevelCount(EGameMode.Lv);
+    static int BuffStageCount => MatchEntry.LevelCount(EGameMode.Buff);
+    static int BossCount => MatchEntry.LevelCount(EGameMode.Boss);
 
     /// <summary>The screens of every match scene, in the manager's order.</summary>
     public static UIBase[] Screens(World w) => new UIBase[]
     {
         UI_Game.Build(w), UI_Pause.Build(w), UI_Revive.Build(w), UI_ShowAutoRevive.Build(w), UI_ShowGameOver.Build(w),
         UI_ShowNextRound.Build(w), UI_Teach.Build(w), UI_Buff.Build(w), UI_Total.Build(w), UI_Total_Team.Build(w),
-        UI_Total_Boss.Build(w),
+        UI_Total_Boss.Build(w), FlowScenes.BuildConvertScene(w),
     };
 
     /// <summary>Scene kinds by their scene: the vs scene serves all three team-versus modes.</summary>
