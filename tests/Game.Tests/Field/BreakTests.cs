@@ -87,21 +87,21 @@ public class BreakTests
     public void Bullets_of_either_side_break_props_without_credit_and_the_wreck_lets_shots_through(ERoleTeam side, string layer)
     {
         using var f = new Field();
-        var shooter = f.a.Add<Role>("s", Vector3.Zero, side, Arena.Config(att: 30));
+        var shooter = f.a.Add<Role>("s", Vector3.Zero, side, Combat.Arena.Config(att: 30));
         var b = f.Crate(new Vector3(4, 0, 0), hp: 50, look: layer == "Building" ? "stone" : "crate", layer: layer, loots: Gold());
         Assert.Equal(Layers.NameToLayer(layer), b.ndBox_normal!.layer);
         f.Step();
-        var first = f.a.Fire(Arena.Shot(shooter, new Vector3(0, 0.5f, 0)));
+        var first = f.a.Fire(Combat.Arena.Shot(shooter, new Vector3(0, 0.5f, 0)));
         f.Run(0.5f);
         Assert.True(first.IsDestroyed);
         Assert.Equal(20, b.hp);
-        f.a.Fire(Arena.Shot(shooter, new Vector3(0, 0.5f, 0)));
+        f.a.Fire(Combat.Arena.Shot(shooter, new Vector3(0, 0.5f, 0)));
         f.Run(0.5f);
         Assert.True(b.IsBreaked());
         Assert.False(b.ndBox_normal.activeSelf);
         Assert.Equal(2, f.Live<Loot_Gold>().Count());
         Assert.Equal((0, 0, 0), (shooter.total!.dmgs, shooter.total.crits, shooter.total.kills));
-        var through = f.a.Fire(Arena.Shot(shooter, new Vector3(0, 0.5f, 0), speed: 10));
+        var through = f.a.Fire(Combat.Arena.Shot(shooter, new Vector3(0, 0.5f, 0), speed: 10));
         f.Run(0.6f);
         Assert.False(through.IsDestroyed);
         Assert.True(through.transform.position.X > 5f);

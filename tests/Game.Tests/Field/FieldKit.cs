@@ -14,14 +14,14 @@ using Arena = Teskal.Tests.Combat.Arena;
 /// </summary>
 sealed class Field : IDisposable
 {
-    public readonly Arena a;
+    public readonly Combat.Arena a;
     public World w => a.w;
     public readonly List<string> picked = new();
     public readonly List<string> saveFailed = new();
 
     public Field(int seed = 7, float fps = 60f, string? content = null)
     {
-        a = new Arena(seed: seed, fps: fps, content: content);
+        a = new Combat.Arena(seed: seed, fps: fps, content: content);
         FieldTemplates.RegisterLoot(a.w.Templates);
         Loot.Collected += OnCollected;
         Loot.SaveFailed += OnSaveFailed;
@@ -43,7 +43,7 @@ sealed class Field : IDisposable
     /// <summary>A hero with a recovery buff and a magnet; the player's (AI off) unless <paramref name="ai"/>.</summary>
     public Role_Hero Hero(string name, Vector3 at, int hp = 1000, bool ai = false, bool magnet = true)
     {
-        var h = a.Add<Role_Hero>(name, at, ERoleTeam.Hero, Arena.Config(hp: hp), setup: r =>
+        var h = a.Add<Role_Hero>(name, at, ERoleTeam.Hero, Combat.Arena.Config(hp: hp), setup: r =>
         {
             r.buffRecover = r.gameObject.AddComponent<Buff_Recover>();
             if (magnet) r.gameObject.AddComponent<Magnetic>();

@@ -55,7 +55,7 @@ sealed class MatchSceneWorld : IDisposable
             for (int i = 0; i < 5; i++) GameRun.heroAIs.Add(new PlayerRunInfo { skin = (i + 1) % GameData.GetDataCnt_PropHero(), lv = 0 });
         GameRun.Reset();
         prepare?.Invoke();
-        using (w.Enter()) w.Scenes.LoadScene(MatchScenes.SceneOf(mode));
+        using (w.Enter()) w.Scenes.LoadScene(MatchEntry.MatchScene(mode));
     }
 
     void OnLog(string level, string message) => gameLog.Add(level + ": " + message);
