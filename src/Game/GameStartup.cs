@@ -83,8 +83,6 @@ public static class GameStartup
         s_folderChecked = false;
         var world = host.world;
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1") StartLog();
-        // Read from a data file (a tenth of a second): after the window's first frame, before any scene builds.
-        CombatTemplates.Register(world);
         if (o.seed is int seed) Rand.Seed(seed);
         Role_Hero.AutoPlay = o.autoplay;
         if (o.date is DateOnly day) Utils.Now = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
@@ -153,7 +151,7 @@ public static class GameStartup
     public static bool LoadData(World world)
     {
         GameData.Init(world.Content, SdkCtrl.GetLanguageType());
-        // The combat templates are read from a data file too: behind the splash, once per world.
+        // The combat templates are read from a data file too (a tenth of a second): behind the splash, once per world.
         if (!s_combatWorlds.TryGetValue(world, out _))
         {
             s_combatWorlds.Add(world, new object());
