@@ -166,7 +166,8 @@ public static class FlowScenes
             align: TextAnchor.MiddleLeft, wrap: false, name: "txtHeroLv");
         ui.txtGold = Kit.Money(c, Place.At(Anchor.TopRight, pos: new(-KitStyle.SafeMargin, -KitStyle.SafeMargin), size: new(240, 60)), name: "txtGold");
 
-        var pedestal = Box(c, new(-300, -176), new(400, 72), Color.FromBytes(40, 50, 66), 36, "Pedestal");
+        // The pedestal sits under the tank's tracks, drawn behind the model.
+        var pedestal = Box(c, new(-300, -72), new(420, 80), Color.FromBytes(40, 50, 66), 40, "Pedestal");
         pedestal.borderWidth = 2;
         pedestal.borderColor = Color.FromBytes(255, 150, 40, 120);
         ui.roleShow = PartRoleShow.Build(c, Place.Center(new(520, 460), pos: new(-300, 10)), startYaw: 210f);
