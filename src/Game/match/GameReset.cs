@@ -26,5 +26,8 @@ public static class GameReset
         Role_Hero.AutoPlay = false;
         SdkCtrl.Reset();
         GameStartup.Reset();
+        UI_Menu.ResetStatics();
+        GameSettings.Reset();
+        HeroLook.Reset();
     }
 }
