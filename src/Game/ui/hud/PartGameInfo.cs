@@ -1,3 +1,4 @@
+using System.Numerics;
 using Teskal.Engine;
 using Teskal.Engine.UI;
 using static Teskal.MatchUi;
@@ -46,6 +47,9 @@ public sealed class PartGameInfo_Lv : PartGameInfo
     /// <summary>The wave as "2/4"; hidden in the boss mode, whose match has no waves.</summary>
     public KitLabel? txtRoundVal;
     public GameObject? ndRound;
+    /// <summary>The enemies' figure: beside the wave, or in the middle when there is no wave.</summary>
+    public RectTransform? ndMaster;
+    public Vector2 masterBeside, masterAlone;
     int _cnt, _round, _rounds;
 
     public override void SetShow()
@@ -53,7 +57,9 @@ public sealed class PartGameInfo_Lv : PartGameInfo
         base.SetShow();
         _cnt = 0; _round = _rounds = -1;
         txtMasterCntVal?.SetText("0");
-        if (ndRound) ndRound!.SetActive(GameRun.mode != EGameMode.Boss);
+        bool waves = GameRun.mode != EGameMode.Boss;
+        if (ndRound) ndRound!.SetActive(waves);
+        if (ndMaster != null) ndMaster.anchoredPosition = waves ? masterBeside : masterAlone;
     }
 
     public override void UpdateShow(float dt)

@@ -484,6 +484,9 @@ public sealed class UI_Game : UIBase
         lv.txtRoundVal = Figure(lv.transform, TL(10, 50, 190, 34), "hud_wave", Warm, "Round", 0.55f);
         lv.ndRound = lv.txtRoundVal.transform.parent!.gameObject;
         lv.txtMasterCntVal = Figure(lv.transform, TL(200, 50, 210, 34), "hud_enemies", FoeName, "Enemies", 0.72f);
+        lv.ndMaster = lv.txtMasterCntVal.transform.parent!.GetComponent<RectTransform>();
+        lv.masterBeside = lv.ndMaster!.anchoredPosition;
+        lv.masterAlone = lv.masterBeside - new Vector2(110, 0);
 
         var buff = Variant("Info_Buff").AddComponent<PartGameInfo_Buff>();
         buff.txtTimeVal = Time(buff.transform);
