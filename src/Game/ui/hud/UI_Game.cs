@@ -552,7 +552,7 @@ public sealed class UI_Game : UIBase
     static void BuildTips(UI_Game ui, Transform c)
     {
         var w = c.gameObject.world;
-        // Kill streaks above the hero, clear of the target panel; the last higher one built draws on top.
+        // Kill streaks and the last-seconds warning just under the target panel, clear of the hero and its name.
         (string key, int need, int add)[] kills = { ("tip_kill_2", 2, 0), ("tip_kill_3", 3, 0), ("tip_kill_5", 5, 0), ("tip_kill_more", 7, 2) };
         ui.tipKills = new PartTipKill?[kills.Length];
         for (int i = 0; i < kills.Length; i++)
@@ -566,7 +566,7 @@ public sealed class UI_Game : UIBase
             r.gameObject.SetActive(false);
         }
 
-        var tt = RectTransform.Create(w, "TipTime", c).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -236), new(520, 56));
+        var tt = RectTransform.Create(w, "TipTime", c).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -178), new(520, 52));
         tt.gameObject.AddComponent<CanvasGroup>();
         Kit.Label(tt.transform, Place.Fill(), key: "tip_time", size: KitStyle.Title, bold: true, color: Color.FromBytes(255, 80, 60), outline: true, wrap: false, name: "Text");
         ui.tipTime = tt.gameObject.AddComponent<PartTipTime>();
