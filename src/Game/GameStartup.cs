@@ -43,6 +43,7 @@ public static class GameStartup
     static MatchRequest? s_pendingMatch;
     static string s_firstScene = FirstScene;
     static bool s_folderChecked;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> s_combatWorlds = new();
 
     /// <summary>What the host does when the data cannot be read (the desktop shows its error page); by default the run ends with code 1.</summary>
     public static Action<IHost, DataLoadError>? onDataError;
@@ -56,13 +57,12 @@ public static class GameStartup
     public static GameStartOptions options => s_options;
     public static IHost? host => s_host;
 
-    /// <summary>Registers the game's scenes, object templates and script probe; returns the path of the first scene.</summary>
+    /// <summary>Registers the game's scenes, object templates and script probe; returns the path of the first scene. The combat templates, read from a data file, come with <see cref="Start"/>.</summary>
     public static string Register(World world)
     {
         GameRes.Init(world.Templates);
         FPS.RegisterTemplate(world.Templates);
         if (!SoundBank.IsRegistered(world.Templates)) SoundBank.Register(world.Templates);
-        CombatTemplates.Register(world);
         HeroModels.Register(world.Templates);
         SceneRegistry.Register(world);
         if (world.GetSystem<ScreenProbe>() == null) world.AddSystem(new ScreenProbe(world));
@@ -150,12 +150,18 @@ public static class GameStartup
     }
 
     /// <summary>
-    /// Data tables and texts in the host's language, then the four saves (which read the task and hero tables),
+    /// Data tables and texts in the host's language (and the combat templates), then the four saves (which read the task and hero tables),
     /// then the optional frame-rate label. False (and the host told) when the data cannot be read.
     /// </summary>
     public static bool LoadData(World world)
     {
         GameData.Init(world.Content, SdkCtrl.GetLanguageType());
+        // The combat templates are read from a data file too (a tenth of a second): behind the splash, once per world.
+        if (!s_combatWorlds.TryGetValue(world, out _))
+        {
+            s_combatWorlds.Add(world, new object());
+            CombatTemplates.Register(world);
+        }
         if (GameData.LoadError is { } error)
         {
             DataError(error);

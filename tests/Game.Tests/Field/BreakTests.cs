@@ -4,6 +4,9 @@ using Teskal.Tests.Combat;
 
 namespace Teskal.Tests.Field;
 
+// The match scenes' own Arena in Teskal would win the name otherwise.
+using Arena = Teskal.Tests.Combat.Arena;
+
 // Breakable props: hurt, broken once, loot rolled once, removed after their delay; struck by either side's bullets.
 [Collection("GameState")]
 public class BreakTests

@@ -4,6 +4,9 @@ using Teskal.Tests.Combat;
 
 namespace Teskal.Tests.Field;
 
+// The match scenes' own Arena in Teskal would win the name otherwise.
+using Arena = Teskal.Tests.Combat.Arena;
+
 /// <summary>
 /// A match arena (see <see cref="Arena"/>) with the field's loot and effects registered, and builders of the
 /// few objects the field rules need: the player's hero with its recovery buff and magnet, AI heroes, loot

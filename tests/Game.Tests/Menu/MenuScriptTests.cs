@@ -19,7 +19,7 @@ public class MenuScriptTests
         var script = Script.Load(Path.Combine(Scripts(), file));
         var o = new GameStartOptions { language = "en", seed = 1, ads = ads, date = date == null ? null : DateOnly.Parse(date) };
         using var f = new FlowRun(o, firstScene: SceneRegistry.Menu, script: script);
-        Assert.Equal(0, f.h.Run(120));
+        Assert.True(f.h.Run(120) == 0, f.h.host.script!.failure);
         switch (file)
         {
             case "menu-ads-fail.txt":
@@ -50,11 +50,10 @@ public class MenuScriptTests
         }
         using var f = new FlowRun(o, script: script);
         Log.Written += Opened;
-        try { Assert.Equal(0, f.h.Run(900)); }
+        try { Assert.True(f.h.Run(900) == 0, f.h.host.script!.failure); }
         finally { Log.Written -= Opened; }
         var missing = Enum.GetValues<EUI>().Where(ui => !seen.Contains(ui)).ToList();
-        // The strengthening is opened by the match HUD's strengthen button, which the HUD does not have yet.
-        Assert.Equal(new[] { EUI.RoleStrengthen }, missing);
+        Assert.Empty(missing);
         Assert.Equal("cn", GameData.language);
     }
 }

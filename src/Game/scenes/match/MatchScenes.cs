@@ -15,8 +15,6 @@ public static class MatchScenes
     public const string Teach = "Scenes/Game_teach";
     public const string Vs1 = "Scenes/Game_vs1";
 
-    /// <summary>How many levels, buff stages and bosses the stand-in scenes hold.</summary>
-    public const int LevelCount = 10, BuffStageCount = 4, BossCount = 3;
     /// <summary>Floors of a stand-in buff stage.</summary>
     public const int BuffFloors = 10;
 
@@ -26,24 +24,10 @@ public static class MatchScenes
     public static readonly SceneDef TeachScene = new(Teach, (w, s) => Build(w, EGameMode.Teach));
     public static readonly SceneDef VsScene = new(Vs1, (w, s) => Build(w, EGameMode.Vs_Kill));
 
-    /// <summary>The match scene of a mode.</summary>
-    public static string SceneOf(EGameMode mode) => mode switch
-    {
-        EGameMode.Buff => Buff,
-        EGameMode.Boss => Boss1,
-        EGameMode.Teach => Teach,
-        EGameMode.Vs_Kill or EGameMode.Vs_Badge or EGameMode.Vs_Resource => Vs1,
-        _ => Lv1,
-    };
-
-    /// <summary>How many values <see cref="GameRun.lv"/> may take in a mode (1 where it is not used).</summary>
-    public static int LevelsOf(EGameMode mode) => mode switch
-    {
-        EGameMode.Lv => LevelCount,
-        EGameMode.Buff => BuffStageCount,
-        EGameMode.Boss => BossCount,
-        _ => 1,
-    };
+    // As many levels, buff stages and bosses as a match can be entered with (MatchEntry).
+    static int LevelCount => MatchEntry.LevelCount(EGameMode.Lv);
+    static int BuffStageCount => MatchEntry.LevelCount(EGameMode.Buff);
+    static int BossCount => MatchEntry.LevelCount(EGameMode.Boss);
 
     /// <summary>
     /// The screens of every match scene, in the manager's order: the match's own, the scene-change cover the way out
@@ -65,9 +49,9 @@ public static class MatchScenes
     static void Build(World w, EGameMode kind)
     {
         StandIns.Register(w);
-        var look = Arena.Look(kind);
-        var cam = Arena.CameraAndLight(w, look);
-        Arena.Floor(w, look);
+        var look = StandInArena.Look(kind);
+        var cam = StandInArena.CameraAndLight(w, look);
+        StandInArena.Floor(w, look);
 
         var heroes = w.CreateObject("Heroes").transform;
         var bullets = w.CreateObject("Bullets").transform;
@@ -127,7 +111,7 @@ public static class MatchScenes
                 }
                 break;
         }
-        ctrl.maps = Arena.Props(w, root, out var decos);
+        ctrl.maps = StandInArena.Props(w, root, out var decos);
         ctrl.decosParent = decos;
         return ctrl;
     }
@@ -207,10 +191,10 @@ public static class MatchScenes
             ctrl.bornPos[i] = p.transform;
         }
         var maps = w.CreateObject("Arenas").transform;
-        ctrl.ndMaps_kill = new GameObject?[] { Arena.Obstacles(w, maps, "Kill", 3), Arena.Obstacles(w, maps, "Kill2", 4) };
-        ctrl.ndMaps_Badge = new GameObject?[] { Arena.Obstacles(w, maps, "Badge", 5) };
-        ctrl.ndMaps_Resource = new GameObject?[] { Arena.Obstacles(w, maps, "Resource", 6) };
-        ctrl.ndResourceTower = Arena.Tower(w, maps);
+        ctrl.ndMaps_kill = new GameObject?[] { StandInArena.Obstacles(w, maps, "Kill", 3), StandInArena.Obstacles(w, maps, "Kill2", 4) };
+        ctrl.ndMaps_Badge = new GameObject?[] { StandInArena.Obstacles(w, maps, "Badge", 5) };
+        ctrl.ndMaps_Resource = new GameObject?[] { StandInArena.Obstacles(w, maps, "Resource", 6) };
+        ctrl.ndResourceTower = StandInArena.Tower(w, maps);
         return ctrl;
     }
 
@@ -223,7 +207,7 @@ public static class MatchScenes
         ctrl.mapCtrls = new BossCtrl_Map?[2];
         for (int m = 0; m < 2; m++)
         {
-            var arena = Arena.Obstacles(w, maps, "BossArena" + m, 20 + m);
+            var arena = StandInArena.Obstacles(w, maps, "BossArena" + m, 20 + m);
             var map = arena.AddComponent<BossCtrl_Map>();
             ctrl.mapCtrls[m] = map;
             map.heroPoints = new GameObject?[6];
@@ -271,7 +255,7 @@ public static class MatchScenes
 }
 
 /// <summary>The stand-in arena: floor, walls, light and camera, and a few props, in the look of the showcase.</summary>
-static class Arena
+static class StandInArena
 {
     public readonly record struct Tone(Color a, Color b, Color wall, Color sky);
 

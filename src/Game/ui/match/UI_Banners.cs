@@ -33,7 +33,7 @@ public sealed class UI_ShowGameOver : UIBase
         var s = BannerScreen(w, "UI_ShowGameOver");
         var ui = s.root.AddComponent<UI_ShowGameOver>();
         ui.aniShow = s.animator;
-        ui.ribbon = Kit.Ribbon(s.content.transform, C(0, 60, 640, 92), key: "show_game_over", fontSize: KitStyle.Title);
+        ui.ribbon = Kit.Ribbon(s.content.transform, C(0, 160, 640, 92), key: "show_game_over", fontSize: KitStyle.Title);
         s.root.SetActive(false);
         return ui;
     }
