@@ -12,7 +12,6 @@ namespace Teskal;
 /// </summary>
 public sealed class UI_Skin : MenuScreen
 {
-    public static readonly Vector2 StagePoint = new(360, 400);
     public const float HeadSpacing = 150;
 
     public KitMoney? txtGold, txtBloodBox, txtCall, txtShield;
@@ -44,7 +43,6 @@ public sealed class UI_Skin : MenuScreen
         if (txtLvupNextLv != null && strBase_lvupNextLv.Length == 0) strBase_lvupNextLv = txtLvupNextLv.baseText;
         if (headShows.Count == 0) BuildHeads();
         roleIdx_sel = GameSave_Role.GetIndex();
-        roleShow?.SetPlace(StagePoint);
         RefreshPanel();
         RefreshFrames();
         RefreshMarks();
@@ -243,7 +241,7 @@ public sealed class UI_Skin : MenuScreen
 
     // ---- layout ----
 
-    public static UI_Skin Create(World w, PartRoleShow? stage)
+    public static UI_Skin Create(World w)
     {
         PartRoleHeadSelect.Register(w.Templates);
         var s = KitScreen.Build(w, "UI_Skin", sortingOrder: 0, motion: ScreenMotion.Pop);
@@ -251,7 +249,6 @@ public sealed class UI_Skin : MenuScreen
         ui.aniShow = s.animator;
         ui.ndStopTouch = s.stopTouch;
         ui.hasBack = true;
-        ui.roleShow = stage;
         var c = s.content.transform;
 
         MenuKit.RoundButton(c, new(62, 58), 64, Glyph.Back, "btn_back", ui.OnClick_Back, name: "Back");
@@ -273,9 +270,7 @@ public sealed class UI_Skin : MenuScreen
         }
         ui.txtGold = money[0]; ui.txtBloodBox = money[1]; ui.txtCall = money[2]; ui.txtShield = money[3];
 
-        var drag = MenuKit.Node(c, "RoleArea", MenuKit.TL(40, 110, 620, 430)).gameObject.AddComponent<Image>();
-        drag.color = Color.clear;
-        drag.gameObject.AddComponent<RoleDrag>().show = stage;
+        ui.roleShow = PartRoleShow.BuildPedestal(c, MenuKit.TL(40, 100, 620, 450));
 
         // The hero panel on the right.
         var panel = Kit.Panel(c, MenuKit.TL(680, 96, 576, 444), name: "Info", blocksTouches: true).transform;
