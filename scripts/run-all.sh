@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
-# Plays every script under scripts/ (or the ones named) with the command line in its header (the line naming xvfb-run) and
+# Plays every script under scripts/ (or the ones named) with the command lines in its header (the lines naming xvfb-run) and
 # prints one line per script with its exit code. Screenshots land in shots/.
 cd "$(dirname "$0")/.."
 dotnet build src/App -v q >/dev/null || exit 1
 fail=0
 files=("$@"); [ ${#files[@]} -eq 0 ] && files=(scripts/*.txt)
 for f in "${files[@]}"; do
-  cmd=$(grep -m1 -E '^#\s+.*xvfb-run' "$f" | sed -E 's/^#\s+//')
+  # Every header line naming xvfb-run, in order (a later start may need an earlier run on the same folder).
+  cmd=$(grep -E '^#\s+.*xvfb-run' "$f" | sed -E 's/^#\s+//' | paste -sd'&' - | sed 's/&/ \&\& /g')
   [ -z "$cmd" ] && { echo "skip $f (no command in its header)"; continue; }
   cmd=${cmd//dotnet run --project src\/App/dotnet run --no-build --project src\/App}
   out=$(bash -c "$cmd" 2>&1); rc=$?
