@@ -4,32 +4,6 @@ using Teskal.Engine;
 namespace Teskal;
 
 /// <summary>
-/// What one stick publishes for the player's hero each frame: dragging beyond its minimum length, the
-/// heading of its knob, and (attack and skill sticks) the fire request: 0 none, 10 finger down, 20 aiming,
-/// 11 tap released (fire at the automatic target), 21 aimed release (fire along <see cref="DragAngle"/>).
-/// The sticks write it; the hero takes requests 11 and 21 and puts 0 back.
-/// </summary>
-public sealed class StickState
-{
-    public bool IsDraging;
-    public float DragAngle;
-    public int attackType;
-
-    public void Reset() { IsDraging = false; DragAngle = 0; attackType = 0; }
-}
-
-/// <summary>The three sticks' published state, read by the player's hero.</summary>
-public static class HeroSticks
-{
-    public static readonly StickState Move = new();
-    public static readonly StickState Attack = new();
-    public static readonly StickState Skill = new();
-
-    /// <summary>Forgets every finger: a new match or a disabled stick cannot fire a stale request.</summary>
-    public static void Reset() { Move.Reset(); Attack.Reset(); Skill.Reset(); }
-}
-
-/// <summary>
 /// A hero: the player's, driven by the sticks, or a computer-controlled one (AI on) that wanders and shoots.
 /// With <see cref="AutoPlay"/> the AI drives the player's hero too, which stays the player's for every other rule.
 /// </summary>
