@@ -59,6 +59,7 @@ public static partial class Scenarios
         AddSaves(list);
         AddAnimation(list);
         AddUiKit(list);
+        AddSpawn(list);
         return list;
     }
 
@@ -67,4 +68,5 @@ public static partial class Scenarios
     static partial void AddSaves(List<Scenario> list);
     static partial void AddAnimation(List<Scenario> list);
     static partial void AddUiKit(List<Scenario> list);
+    static partial void AddSpawn(List<Scenario> list);
 }

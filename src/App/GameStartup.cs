@@ -16,6 +16,7 @@ public static class GameStartup
         CombatTemplates.Register(world);
         FPS.RegisterTemplate(world.Templates);
         ErrorPage.Register(world);
+        DataFolderPage.Register(world);
         return null;
     }
 
@@ -26,6 +27,14 @@ public static class GameStartup
     /// </summary>
     public static DataLoadError? Start(World world, HostOptions o)
     {
+        if (LoadData(world, o) is { } error) return error;
+        LoadSaves();
+        return null;
+    }
+
+    /// <summary>The first half of the start-up: the debug log, the frame rate, the seed, the data tables and texts.</summary>
+    public static DataLoadError? LoadData(World world, HostOptions o)
+    {
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1")
         {
             Log.debug = true;
@@ -33,20 +42,30 @@ public static class GameStartup
             try { DataFolder.Ensure(); } catch (IOException) { Log.FilePath = null; } catch (UnauthorizedAccessException) { Log.FilePath = null; }
         }
         world.Time.targetFrameRate = 60;
+        SeedRandom(o.seed);
         OpenHost(world, o);
         GameData.Init(world.Content, SdkCtrl.GetLanguageType());
-        if (GameData.LoadError is { } error) return error;
+        return GameData.LoadError;
+    }
+
+    /// <summary>The second half: the four save files, then the optional frame-rate label.</summary>
+    public static void LoadSaves()
+    {
         GameSave.Load();
         FPS.Show();
-        return null;
+    }
+
+    /// <summary>--seed reaches the game's one random source before anything draws from it.</summary>
+    static void SeedRandom(int? seed)
+    {
+        if (seed is int s) Rand.Seed(s);
     }
 
     /// <summary>The desktop host on the data folder's settings, then the bridge to it.</summary>
     static void OpenHost(World world, HostOptions o)
     {
-        // --ads: pass the option here once HostOptions reads it; until then TESKAL_ADS alone forces answers.
-        string? adsOption = null;
-        DesktopSdkHost.Open(world, DataFolder.Path, o.language, adsOption, out var problem);
+        // --ads wins over TESKAL_ADS and the settings.
+        DesktopSdkHost.Open(world, DataFolder.Path, o.language, o.ads, out var problem);
         if (problem != null) Console.Error.WriteLine(problem);
         SdkCtrl.Init(world);
     }

@@ -11,7 +11,12 @@ public static class Launcher
     /// <summary>Exit code when the game's data cannot be read: nothing can be played without it.</summary>
     public const int ExitDataError = 1;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? atExit = null, string? contentRoot = null)
+    /// <summary>Exit code when the data folder cannot be written and the player chose to quit rather than play without saving.</summary>
+    public const int ExitNoDataFolder = 4;
+
+    /// <param name="withHost">Sees the desktop host before it opens its window (benchmarks hook its events).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? atExit = null, string? contentRoot = null,
+        Action<DesktopHost>? withHost = null)
     {
         var o = HostOptions.Parse(args, out var error);
         if (o == null) { stderr.WriteLine(error); stderr.WriteLine(HostOptions.Usage); return DesktopHost.ExitBadInput; }
@@ -34,31 +39,64 @@ public static class Launcher
         var path = ScenePath(world, scene);
         if (path == null)
         {
-            stderr.WriteLine($"unknown scene '{scene}'");
+            stderr.WriteLine($"unknown scene '{scene}'; known scenes: {string.Join(", ", KnownScenes(world))}");
             return DesktopHost.ExitBadInput;
         }
 
-        DataLoadError? dataError;
-        using (world.Enter()) dataError = GameStartup.Start(world, o);
-        if (dataError != null)
-        {
-            // Said on the console too, so it is seen even where no window can open.
-            stderr.WriteLine($"Teskal Arena cannot start: {dataError}");
-            if (!DesktopHost.HasDisplay()) return ExitDataError;
-            ErrorPage.Message = ErrorPage.Describe(dataError);
-            path = ErrorPage.ScenePath;
-        }
-        if (!DesktopHost.HasDisplay()) { stderr.WriteLine(DesktopHost.NoDisplayMessage); return DesktopHost.ExitBadInput; }
+        // Nothing is read or written for a run that cannot open its window.
+        if (DisplayProbe.Problem() is { } noWindow) { stderr.WriteLine(noWindow); return DesktopHost.ExitBadInput; }
 
         var host = new DesktopHost(o, world, script, dataDir, stdout, stderr);
-        if (dataError != null) host.exitCode = ExitDataError;
+        // The window shows its first frame before this runs: fonts, tables and saves load behind it.
         host.started += h =>
         {
             Wiring.Start(h);
-            h.world.Scenes.LoadScene(path);
+            StartGame(h, o, path, stderr);
         };
         host.closing += h => { atExit?.Invoke(h.world); Wiring.Stop(h); };
+        withHost?.Invoke(host);
         return host.Run();
+    }
+
+    /// <summary>
+    /// Data, the data folder, saves, then the first scene. A data error shows its page and ends with
+    /// <see cref="ExitDataError"/>; a data folder that cannot be written asks the player first.
+    /// </summary>
+    static void StartGame(DesktopHost h, HostOptions o, string path, TextWriter stderr)
+    {
+        var world = h.world;
+        if (GameStartup.LoadData(world, o) is { } dataError)
+        {
+            // Said on the console too, for whoever started it from a terminal.
+            stderr.WriteLine($"Teskal Arena cannot start: {dataError}");
+            ErrorPage.Message = ErrorPage.Describe(dataError);
+            h.exitCode = ExitDataError;
+            world.Scenes.LoadScene(ErrorPage.ScenePath);
+            return;
+        }
+        if (DataFolderCheck.Probe(DataFolder.Path) is { } fault)
+        {
+            stderr.WriteLine($"Teskal Arena: {fault}; asking whether to play without saving");
+            DataFolderPage.Fault = fault;
+            DataFolderPage.OnPlay = () =>
+            {
+                stderr.WriteLine("Teskal Arena: playing without saving: progress is not kept");
+                Log.Warning("[save] playing without saving: " + fault);
+                GameSave.SavingEnabled = false;
+                GameStartup.LoadSaves();
+                world.Scenes.LoadSceneAsync(path);
+            };
+            DataFolderPage.OnQuit = () =>
+            {
+                stderr.WriteLine($"Teskal Arena did not start: {fault}. Fix the folder or choose another with --data-dir.");
+                h.exitCode = ExitNoDataFolder;
+                world.Quit();
+            };
+            world.Scenes.LoadScene(DataFolderPage.ScenePath);
+            return;
+        }
+        GameStartup.LoadSaves();
+        world.Scenes.LoadScene(path);
     }
 
     /// <summary>A world with the game's scenes and the showcase registered; <paramref name="firstScene"/> is what opens by default.</summary>
@@ -70,6 +108,14 @@ public static class Launcher
         ShowcaseBuilder.Register(world);
         firstScene = GameStartup.Register(world) ?? ShowcaseScene;
         return world;
+    }
+
+    /// <summary>Registered scene paths, sorted, for messages.</summary>
+    public static List<string> KnownScenes(World world)
+    {
+        var l = world.Scenes.Paths.ToList();
+        l.Sort(StringComparer.Ordinal);
+        return l;
     }
 
     /// <summary>The registered path for a scene name ("Showcase" or "Scenes/Showcase"), or null.</summary>
