@@ -32,7 +32,7 @@ public static class GameStartup
         return null;
     }
 
-    /// <summary>The first half of the start-up: the debug log, the frame rate, the seed, the data tables and texts.</summary>
+    /// <summary>The first half of the start-up: the debug log, the frame rate, the seed, autoplay, the data tables and texts.</summary>
     public static DataLoadError? LoadData(World world, HostOptions o)
     {
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1")
@@ -43,6 +43,8 @@ public static class GameStartup
         }
         world.Time.targetFrameRate = 60;
         SeedRandom(o.seed);
+        // The hero AI plays the player's hero for the whole run; the hero stays the player's for every other rule.
+        Role_Hero.AutoPlay = o.autoplay;
         OpenHost(world, o);
         GameData.Init(world.Content, SdkCtrl.GetLanguageType());
         return GameData.LoadError;
