@@ -20,13 +20,15 @@ public sealed class Text : Graphic
     int _minSize = 10, _maxSize = 40;
     int _builtVersion = -1;
     ITextMeasurer? _builtMeasurer;
+    // The text's code points; the buffer is kept and only grows, so a number that changes every hit builds nothing.
     int[] _runes = Array.Empty<int>();
+    int _runeCount;
     readonly List<(int start, int end, float width)> _lines = new();
 
     public string text
     {
         get => _text;
-        set { value ??= ""; if (_text != value) { _text = value; _runes = Runes(value); SetVerticesDirty(); } }
+        set { value ??= ""; if (_text != value) { _text = value; _runeCount = Runes(value, ref _runes); SetVerticesDirty(); } }
     }
     public float fontSize { get => _fontSize; set { _fontSize = MathF.Max(1, value); SetVerticesDirty(); } }
     public bool bold { get => _bold; set { _bold = value; SetVerticesDirty(); } }
@@ -83,11 +85,13 @@ public sealed class Text : Graphic
 
     protected override bool NeedsRebuild() => measurer != _builtMeasurer || measurer.version != _builtVersion;
 
-    static int[] Runes(string s)
+    static int Runes(string s, ref int[] into)
     {
-        var list = new List<int>(s.Length);
-        foreach (var r in s.EnumerateRunes()) if (r.Value != '\r') list.Add(r.Value);
-        return list.ToArray();
+        // A string never has more code points than chars.
+        if (into.Length < s.Length) into = new int[Math.Max(s.Length, into.Length * 2)];
+        int n = 0;
+        foreach (var r in s.EnumerateRunes()) if (r.Value != '\r') into[n++] = r.Value;
+        return n;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh, Rect r)
@@ -154,7 +158,7 @@ public sealed class Text : Graphic
         lines.Clear();
         var m = measurer;
         var rs = _runes;
-        int n = rs.Length;
+        int n = _runeCount;
         if (n == 0) return;
         int ls = 0, lastOpp = -1;
         float w = 0;

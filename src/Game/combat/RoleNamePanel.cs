@@ -133,7 +133,7 @@ public class RoleNamePanel : Component
     void CreateFloat(string path, int num)
     {
         if (!rootFloats) return;
-        var go = world.Instantiate(GameRes.GetTemplate(path));
+        var go = SpawnPool.Of(world).Take(GameRes.GetTemplate(path));
         if (go == null) return; // GameRes has logged the missing template
         go.transform.SetParent(rootFloats!.transform, false);
         float r1 = Rand.Range(0f, 1f), r2 = Rand.Range(0f, 1f);
@@ -142,12 +142,15 @@ public class RoleNamePanel : Component
         go.transform.localScale = Vector3.One;
         var f = go.GetComponent<FloatNum>();
         if (f != null) f.SetNum(num);
+        SpawnPool.Show(go);
     }
 
     public void RemoveAllFloats()
     {
         if (!rootFloats || rootFloats!.transform.childCount == 0) return;
         var old = rootFloats.transform;
+        // Pooled numbers go back to their pool now, so they are not lost with the old root.
+        for (int i = old.childCount - 1; i >= 0; i--) SpawnPool.ReleaseNow(old.GetChild(i).gameObject);
         var fresh = world.CreateObject("floats");
         fresh.transform.SetParent(old.parent, false);
         fresh.transform.SetPositionAndRotation(old.position, old.rotation);
@@ -169,22 +172,37 @@ public class FloatNum : Component
     float _age;
     CanvasGroup? _fade;
 
+    // The texts of numbers already shown, so a fight builds no strings once its numbers repeat.
+    static readonly Dictionary<int, string> Texts = new();
+    const int TextsKept = 4096;
+
     public void SetNum(int num)
     {
-        if (showNum) showNum!.text = num >= 0 ? "+" + num : num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (showNum) showNum!.text = TextOf(num);
+    }
+
+    /// <summary>"+N" or "-N".</summary>
+    public static string TextOf(int num)
+    {
+        if (Texts.TryGetValue(num, out var s)) return s;
+        s = num >= 0 ? "+" + num.ToString(System.Globalization.CultureInfo.InvariantCulture) : num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Texts.Count < TextsKept) Texts[num] = s;
+        return s;
     }
 
     protected override void OnEnable()
     {
         _age = 0;
         _fade = GetComponent<CanvasGroup>();
-        world.Destroy(gameObject, lifeTime);
+        if (_fade != null) _fade.alpha = 1f;
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
         _age += dt;
+        // Its own clock, not a delayed destroy: the number goes back to its pool when its time is up.
+        if (_age >= lifeTime) { SpawnPool.Release(gameObject, park: true); return; }
         transform.localPosition += new Vector3(0, rise * dt, 0);
         if (_fade != null && lifeTime > 0)
         {

@@ -29,6 +29,13 @@ public sealed class DebuffData
     };
 
     public DebuffData Copy() => Copy(this);
+
+    /// <summary>Takes the figures of <paramref name="src"/> (none when null) into this one.</summary>
+    public void Set(DebuffData? src)
+    {
+        if (src == null) { type = EDebuff.None; dur = rate = slowRate = attRate = attIntv = 0; return; }
+        type = src.type; dur = src.dur; rate = src.rate; slowRate = src.slowRate; attRate = src.attRate; attIntv = src.attIntv;
+    }
 }
 
 /// <summary>One caught debuff on a victim.</summary>

@@ -30,6 +30,17 @@ public class TextTests
     }
 
     [Fact]
+    public void A_shorter_text_after_a_longer_one_lays_out_only_its_own_characters()
+    {
+        var t = Label("-12345", 500, 200);
+        Assert.Equal("-12345", t.GetLine(0));
+        t.text = "+7";
+        Assert.Equal((1, "+7"), (t.lineCount, t.GetLine(0)));
+        t.text = "";
+        Assert.Equal(0, t.lineCount);
+    }
+
+    [Fact]
     public void Without_wrap_a_line_runs_past_the_rect()
     {
         var t = Label("Start the game now", 100, 200);
