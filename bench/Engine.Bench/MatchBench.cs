@@ -18,8 +18,9 @@ public static partial class Scenarios
     /// One frame of a match from the shipped templates and tables, headless: 6 AI heroes (three a side) and
     /// 40 enemies (8 of each kind) fighting in a walled arena of 60 by 60, with <paramref name="bullets"/> bullets
     /// in flight: when fewer fly, the AI heroes fire extra volleys of their own attack (the real spawn path).
-    /// Everyone is healed to full each frame and a kamikaze that blew up comes back after 2 s, so the fight never
-    /// thins out. A frame is a whole world step: AI, movement against walls, attacks, bullets, hits, booms, numbers.
+    /// Everyone has a million hit points, healed to full after each frame (the frame's hits still show on the panels),
+    /// and a kamikaze that blew up comes back after 2 s, so the fight never thins out. A frame is a whole world step:
+    /// AI, movement against walls, attacks, bullets, hits, booms, numbers, panels.
     /// </summary>
     static Action MatchFrame(int bullets)
     {
@@ -84,15 +85,15 @@ public static partial class Scenarios
             foreach (var r in ctrl.heroes) r.gameObject.AddComponent<HitCounter>().ctrl = ctrl;
         }
         LastMatch = ctrl;
-        // Play until the pools hold as many bullets, booms and numbers as the fight ever has in flight at once
-        // (none built for 20 s of play, at most 10 minutes): from then on a frame builds nothing.
-        var pool = SpawnPool.Of(w);
+        // Play until the pools hold as many bullets, booms and numbers as the fight ever has in flight at once, and
+        // the lists they sit in have grown to match: 20 s of play without a byte allocated (at most 10 minutes).
         int quiet = 0, played = 0;
-        for (long built = -1; quiet < 1200 && played < 36000; played++)
+        for (; quiet < 1200 && played < 36000; played++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             w.Tick();
-            if (pool.created == built) quiet++;
-            else { quiet = 0; built = pool.created; }
+            if (GC.GetAllocatedBytesForCurrentThread() == before) quiet++;
+            else quiet = 0;
         }
         ctrl.warmupSeconds = played / 60f;
         return w.Tick;
@@ -125,11 +126,6 @@ public sealed class MatchBenchCtrl : GameCtrl
     public override void UpdateGame(float dt)
     {
         frames++;
-        for (int i = 0; i < roles.Count; i++)
-        {
-            var r = roles[i];
-            if (r != null && r.prop != null && r.state == ERoleState.Run) r.prop.hp = r.prop.hpMax;
-        }
         // A kamikaze that blew up comes back where it first stood, 2 s later.
         while (_downSince.Count < enemies.Count) _downSince.Add(-1);
         for (int i = 0; i < enemies.Count; i++)
@@ -179,8 +175,23 @@ public sealed class MatchBenchCtrl : GameCtrl
         long spawns = pool.created - _created0 + pool.reused - _reused0;
         return $"per frame: {spawns / f:0.0} spawns (bullets, booms, numbers; {(pool.created - _created0) / f:0.00} of them built), "
             + $"{(hits - _hits0) / f:0.0} hits, {(volleys - _volleys0) / f:0.0} extra volleys, {(revived - _revived0) / f:0.00} revivals; "
-            + $"bullets in flight {inFlightMin}..{inFlightMax}; pools full after {warmupSeconds:0} s of play";
+            + $"bullets in flight {inFlightMin}..{inFlightMax}; steady (20 s without an allocation) after {warmupSeconds:0} s of play";
     }
+
+    // Healed once everyone has seen this frame's hits (panels, numbers), from a store no hit empties.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        for (int i = 0; i < roles.Count; i++)
+        {
+            var r = roles[i];
+            if (r == null || r.prop == null || r.state != ERoleState.Run) continue;
+            if (r.prop.hpMax < DeepHp) r.prop.hpMax = DeepHp;
+            r.prop.hp = r.prop.hpMax;
+        }
+    }
+
+    const int DeepHp = 1_000_000;
 
     public int InFlight()
     {

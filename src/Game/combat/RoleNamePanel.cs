@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Teskal.Engine;
 using Teskal.Engine.UI;
@@ -68,7 +69,12 @@ public class RoleNamePanel : Component
         if (txtHpVal && (hp != _shownHp || max != _shownHpMax))
         {
             _shownHp = hp; _shownHpMax = max;
-            txtHpVal!.text = hp + "/" + max;
+            // Written in place: the figure changes at every hit.
+            Span<char> s = stackalloc char[24];
+            hp.TryFormat(s, out int a, provider: CultureInfo.InvariantCulture);
+            s[a++] = '/';
+            max.TryFormat(s[a..], out int b, provider: CultureInfo.InvariantCulture);
+            txtHpVal!.SetChars(s[..(a + b)]);
         }
     }
 
@@ -149,8 +155,9 @@ public class RoleNamePanel : Component
     {
         if (!rootFloats || rootFloats!.transform.childCount == 0) return;
         var old = rootFloats.transform;
-        // Pooled numbers go back to their pool now, so they are not lost with the old root.
+        // Pooled numbers go back to their pool at once; only when others are left is the root replaced.
         for (int i = old.childCount - 1; i >= 0; i--) SpawnPool.ReleaseNow(old.GetChild(i).gameObject);
+        if (old.childCount == 0) return;
         var fresh = world.CreateObject("floats");
         fresh.transform.SetParent(old.parent, false);
         fresh.transform.SetPositionAndRotation(old.position, old.rotation);
@@ -172,22 +179,15 @@ public class FloatNum : Component
     float _age;
     CanvasGroup? _fade;
 
-    // The texts of numbers already shown, so a fight builds no strings once its numbers repeat.
-    static readonly Dictionary<int, string> Texts = new();
-    const int TextsKept = 4096;
-
+    /// <summary>"+N" or "-N", written in place: a fight shows many numbers a second.</summary>
     public void SetNum(int num)
     {
-        if (showNum) showNum!.text = TextOf(num);
-    }
-
-    /// <summary>"+N" or "-N".</summary>
-    public static string TextOf(int num)
-    {
-        if (Texts.TryGetValue(num, out var s)) return s;
-        s = num >= 0 ? "+" + num.ToString(System.Globalization.CultureInfo.InvariantCulture) : num.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Texts.Count < TextsKept) Texts[num] = s;
-        return s;
+        if (!showNum) return;
+        Span<char> s = stackalloc char[16];
+        int n = 0;
+        if (num >= 0) s[n++] = '+';
+        num.TryFormat(s[n..], out int w, provider: CultureInfo.InvariantCulture);
+        showNum!.SetChars(s[..(n + w)]);
     }
 
     protected override void OnEnable()
