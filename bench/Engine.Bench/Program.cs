@@ -75,6 +75,7 @@ public static partial class Scenarios
     public static List<Scenario> All()
     {
         var list = new List<Scenario>();
+        AddField(list);
         AddCore(list);
         AddPhysics(list);
         AddSaves(list);
@@ -85,6 +86,7 @@ public static partial class Scenarios
         return list;
     }
 
+    static partial void AddField(List<Scenario> list);
     static partial void AddCore(List<Scenario> list);
     static partial void AddPhysics(List<Scenario> list);
     static partial void AddSaves(List<Scenario> list);

@@ -12,10 +12,12 @@ using Material = Teskal.Engine.Material;
 using Mesh = Teskal.Engine.Mesh;
 
 // Frame time of a busy arena through our renderer, against a bare Raylib loop drawing as much;
-// "startup [RUNS]": time to the first frame on screen, bare Raylib against the game.
+// "startup [RUNS]": time to the first frame on screen, bare Raylib against the game;
+// "lineup": what six turning model views cost on a screen.
 if (args.Length >= 3 && args[0] == "startup-child") return Teskal.Render.Bench.StartupBench.ChildMain(args[1], args[2]);
 if (DisplayProbe.Problem() is { } noDisplay) { Console.Error.WriteLine(noDisplay); return 2; }
 if (args.Length >= 1 && args[0] == "startup") return Teskal.Render.Bench.StartupBench.Run(args);
+if (args.Length >= 1 && args[0] == "lineup") return Teskal.Render.Bench.LineupBench.Run();
 // Without its fonts the benchmark would draw labels in Raylib's built-in font and read about 10 % fast: refuse.
 if (FontsMissing() is { } why)
 {
@@ -136,9 +138,7 @@ static void Build(World w)
 
 static unsafe List<double> RunBare()
 {
-    RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-    RL.SetTraceLogLevel(TraceLogLevel.Warning);
-    RL.InitWindow(1280, 720, "bare");
+    if (!Window.OpenHidden(1280, 720, "bare")) throw new InvalidOperationException("the reference window did not open");
     var cam = new Camera3D(new Vector3(0, 22, -16), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
     var mesh = RL.GenMeshCube(1, 1, 1);
     var mat = RL.LoadMaterialDefault();

@@ -34,6 +34,15 @@ public static class Launcher
             catch (ScriptException e) { stderr.WriteLine(e.Message); return DesktopHost.ExitBadInput; }
         }
 
+        // --start is checked before anything opens: an unknown mode or level is one line and exit code 2.
+        MatchRequest? start = null;
+        if (o.start != null)
+        {
+            if (o.scene != null) { stderr.WriteLine("--start and --scene cannot be used together: --start begins at the game's first scene"); return DesktopHost.ExitBadInput; }
+            if (!GameStartup.TryParseStart(o.start, out var m, out var startError)) { stderr.WriteLine(startError); return DesktopHost.ExitBadInput; }
+            start = m;
+        }
+
         var world = CreateWorld(o, out var firstScene, contentRoot);
         var scene = o.scene ?? firstScene;
         var path = ScenePath(world, scene);
@@ -47,11 +56,19 @@ public static class Launcher
         if (DisplayProbe.Problem() is { } noWindow) { stderr.WriteLine(noWindow); return DesktopHost.ExitBadInput; }
 
         var host = new DesktopHost(o, world, script, dataDir, stdout, stderr);
-        // The window shows its first frame before this runs: fonts, tables and saves load behind it.
+        var game = GameOptions(o);
+        game.start = start;
+        // The window shows its first frame before this runs; the game's start scene then loads the tables and saves behind its splash.
         host.started += h =>
         {
             Wiring.Start(h);
-            StartGame(h, o, path, stderr);
+            GameStartup.onDataError = (gh, e) =>
+            {
+                ErrorPage.Message = ErrorPage.Describe(e);
+                gh.world.Scenes.LoadScene(ErrorPage.ScenePath);
+            };
+            GameStartup.checkDataFolder = (gh, playOn) => CheckDataFolder(gh, playOn, stderr);
+            GameStartup.Start(h, game, path, stderr);
         };
         host.closing += h => { atExit?.Invoke(h.world); Wiring.Stop(h); };
         withHost?.Invoke(host);
@@ -59,45 +76,35 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Data, the data folder, saves, then the first scene. A data error shows its page and ends with
-    /// <see cref="ExitDataError"/>; a data folder that cannot be written asks the player first.
+    /// Before the saves load: a data folder that cannot hold progress shows its page and asks the player; true
+    /// when the folder is fine. Playing on turns saving off and lets the start-up go on.
     /// </summary>
-    static void StartGame(DesktopHost h, HostOptions o, string path, TextWriter stderr)
+    static bool CheckDataFolder(IHost h, Action playOn, TextWriter stderr)
     {
+        if (DataFolderCheck.Probe(DataFolder.Path) is not { } fault) return true;
         var world = h.world;
-        if (GameStartup.LoadData(world, o) is { } dataError)
+        stderr.WriteLine($"Teskal Arena: {fault}; asking whether to play without saving");
+        DataFolderPage.Fault = fault;
+        DataFolderPage.OnPlay = () =>
         {
-            // Said on the console too, for whoever started it from a terminal.
-            stderr.WriteLine($"Teskal Arena cannot start: {dataError}");
-            ErrorPage.Message = ErrorPage.Describe(dataError);
-            h.exitCode = ExitDataError;
-            world.Scenes.LoadScene(ErrorPage.ScenePath);
-            return;
-        }
-        if (DataFolderCheck.Probe(DataFolder.Path) is { } fault)
+            stderr.WriteLine("Teskal Arena: playing without saving: progress is not kept");
+            Log.Warning("[save] playing without saving: " + fault);
+            GameSave.SavingEnabled = false;
+            playOn();
+        };
+        DataFolderPage.OnQuit = () =>
         {
-            stderr.WriteLine($"Teskal Arena: {fault}; asking whether to play without saving");
-            DataFolderPage.Fault = fault;
-            DataFolderPage.OnPlay = () =>
-            {
-                stderr.WriteLine("Teskal Arena: playing without saving: progress is not kept");
-                Log.Warning("[save] playing without saving: " + fault);
-                GameSave.SavingEnabled = false;
-                GameStartup.LoadSaves();
-                world.Scenes.LoadSceneAsync(path);
-            };
-            DataFolderPage.OnQuit = () =>
-            {
-                stderr.WriteLine($"Teskal Arena did not start: {fault}. Fix the folder or choose another with --data-dir.");
-                h.exitCode = ExitNoDataFolder;
-                world.Quit();
-            };
-            world.Scenes.LoadScene(DataFolderPage.ScenePath);
-            return;
-        }
-        GameStartup.LoadSaves();
-        world.Scenes.LoadScene(path);
+            stderr.WriteLine($"Teskal Arena did not start: {fault}. Fix the folder or choose another with --data-dir.");
+            h.exitCode = ExitNoDataFolder;
+            world.Quit();
+        };
+        world.Scenes.LoadScene(DataFolderPage.ScenePath);
+        return false;
     }
+
+    /// <summary>What the game's start-up takes from the command line.</summary>
+    public static GameStartOptions GameOptions(HostOptions o) =>
+        new() { language = o.language, debug = o.debug, seed = o.seed, ads = o.ads, autoplay = o.autoplay, date = o.date };
 
     /// <summary>A world with the game's scenes and the showcase registered; <paramref name="firstScene"/> is what opens by default.</summary>
     public static World CreateWorld(HostOptions o, out string firstScene, string? contentRoot = null)
@@ -106,7 +113,9 @@ public static class Launcher
         var world = new World(clock, contentRoot);
         world.Time.targetFrameRate = 60;
         ShowcaseBuilder.Register(world);
-        firstScene = GameStartup.Register(world) ?? ShowcaseScene;
+        ErrorPage.Register(world);
+        DataFolderPage.Register(world);
+        firstScene = GameStartup.Register(world);
         return world;
     }
 

@@ -60,7 +60,12 @@ public sealed class DesktopHost : IHost
     public int Run()
     {
         if (DisplayProbe.Problem() is { } problem) { _err.WriteLine(problem); return ExitBadInput; }
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            _err.WriteLine($"the window could not be opened on the display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it refused {Window.Attempts} times, or has no OpenGL 3.3)");
+            DeleteScratch();
+            return ExitBadInput;
+        }
         try
         {
             // Something on the screen at once; the heavy loading (fonts, tables, saves, the first scene) comes after.
@@ -75,12 +80,18 @@ public sealed class DesktopHost : IHost
             closing?.Invoke(this);
             renderer.Dispose();
             RL.CloseWindow();
-            if (_raylibScratch != null) try { Directory.Delete(_raylibScratch, true); } catch (IOException) { }
+            DeleteScratch();
         }
         return exitCode;
     }
 
-    void OpenWindow()
+    void DeleteScratch()
+    {
+        if (_raylibScratch != null) try { Directory.Delete(_raylibScratch, true); } catch (IOException) { }
+        _raylibScratch = null;
+    }
+
+    bool OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_o.hidden) flags |= ConfigFlags.HiddenWindow;
@@ -91,11 +102,12 @@ public sealed class DesktopHost : IHost
         var cwd = Directory.GetCurrentDirectory();
         _raylibScratch = Directory.CreateTempSubdirectory("teskal-raylib-").FullName;
         Directory.SetCurrentDirectory(_raylibScratch);
-        try { RL.InitWindow(_o.width, _o.height, title); }
+        try { if (!Window.Open(_o.width, _o.height, title)) return false; }
         finally { Directory.SetCurrentDirectory(cwd); }
         RL.SetExitKey(RKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
         if (_o.fullscreen) ToggleFullscreen();
+        return true;
     }
 
     /// <summary>The kit's slate with the title over a short orange rule: drawn, presented, and its font let go.</summary>
@@ -159,6 +171,8 @@ public sealed class DesktopHost : IHost
 
             world.Step(dt);
 
+            // Model views draw into textures of their own first; the widget pass shows them.
+            renderer.DrawModelViews(world, (int)size.X, (int)size.Y);
             RL.BeginDrawing();
             renderer.Draw(world, (int)size.X, (int)size.Y);
             Rlgl.DrawRenderBatchActive();

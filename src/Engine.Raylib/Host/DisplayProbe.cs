@@ -64,15 +64,23 @@ public static class DisplayProbe
     [DllImport(X11, EntryPoint = "XCloseDisplay")]
     static extern int XCloseDisplay(nint display);
 
-    /// <summary>Opens and closes a connection to an X display; false when it cannot.</summary>
+    /// <summary>
+    /// Opens and closes a connection to an X display; false when it cannot. A busy server turns a few
+    /// connections in a hundred away for a moment, so a refusal is tried again before it counts.
+    /// </summary>
     public static bool OpenX(string name)
     {
-        nint d;
-        try { d = XOpenDisplay(name); }
-        catch (DllNotFoundException) { return false; }
-        catch (EntryPointNotFoundException) { return false; }
-        if (d == 0) return false;
-        XCloseDisplay(d);
-        return true;
+        for (int i = 0; i < 5; i++)
+        {
+            if (i > 0) Thread.Sleep(50);
+            nint d;
+            try { d = XOpenDisplay(name); }
+            catch (DllNotFoundException) { return false; }
+            catch (EntryPointNotFoundException) { return false; }
+            if (d == 0) continue;
+            XCloseDisplay(d);
+            return true;
+        }
+        return false;
     }
 }

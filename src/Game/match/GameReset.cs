@@ -15,6 +15,8 @@ public static class GameReset
         GameRun.ResetAll();
         GameCtrl.Ins = null;
         UIMgr.ResetAll();
+        PartTips.Reset();
+        StandIns.Reset();
         Rand.Reset();
         Music.Reset();
         FPS.Fps_Able = false;
@@ -23,5 +25,9 @@ public static class GameReset
         HeroSticks.Reset();
         Role_Hero.AutoPlay = false;
         SdkCtrl.Reset();
+        GameStartup.Reset();
+        UI_Menu.ResetStatics();
+        GameSettings.Reset();
+        HeroLook.Reset();
     }
 }

@@ -3,6 +3,8 @@ using Teskal.Engine.Raylib;
 
 namespace Teskal.Render.Tests.Host;
 
+// Xlib calls from two threads at once can break a window being opened: one at a time with the window tests.
+[Collection("Raylib window")]
 public class DisplayProbeTests
 {
     static Func<string, string?> Env(params (string name, string value)[] vars) =>

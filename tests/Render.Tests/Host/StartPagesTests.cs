@@ -129,8 +129,8 @@ public class DataFolderTests
     static (string? scene, bool saving) Seen;
 
     [SkippableTheory]
-    [InlineData("key esc\n")]
-    [InlineData("frames 2\ntap 810 528\nframes 2\n")]
+    [InlineData("await scene Scenes/NoSave 2\nframes 1\nkey esc\n")]
+    [InlineData("await scene Scenes/NoSave 2\nframes 2\ntap 810 528\nframes 2\n")]
     public void Quitting_at_the_page_ends_with_a_clear_message_and_code_4(string script)
     {
         Skip.If(!DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
@@ -148,10 +148,10 @@ public class DataFolderTests
         Skip.If(!DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
         var file = Path.Combine(Temp(), "data");
         File.WriteAllText(file, "x");
-        var (code, err) = Launch(file, "frames 2\nkey enter\nframes 10\n");
+        var (code, err) = Launch(file, "await scene Scenes/NoSave 2\nframes 2\nkey enter\nframes 10\n");
         Assert.Equal(0, code);
         Assert.Contains("playing without saving", err);
-        Assert.Equal((Launcher.ShowcaseScene, false), Seen);
+        Assert.Equal((SceneRegistry.Start, false), Seen);
         Assert.Equal("x", File.ReadAllText(file));
         Assert.Equal(100, GameSave_Base.GetMoney(EMoney.Gold)); // fresh records in memory
     }
@@ -162,6 +162,6 @@ public class DataFolderTests
         Skip.If(!DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
         var (code, _) = Launch(Path.Combine(Temp(), "data"), "frames 3\n");
         Assert.Equal(0, code);
-        Assert.Equal((Launcher.ShowcaseScene, true), Seen);
+        Assert.Equal((SceneRegistry.Start, true), Seen);
     }
 }

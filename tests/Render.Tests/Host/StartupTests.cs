@@ -35,15 +35,21 @@ public class StartupTests
         Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
         var data = TempDir();
         var seen = new List<string>();
-        int code = Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0", "--data-dir", data, "--lang", "en" },
-            TextWriter.Null, TextWriter.Null, contentRoot: Path.Combine(Repo(), "content"),
+        bool templatesAtEnd = false;
+        int code = Launcher.Run(new[] { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0.04", "--data-dir", data, "--lang", "en" },
+            TextWriter.Null, TextWriter.Null, atExit: w => templatesAtEnd = w.Templates.Contains("players/player1"),
+            contentRoot: Path.Combine(Repo(), "content"),
             withHost: h =>
             {
-                h.framePresented += host => seen.Add($"frame {host.frames}: tables {GameData.inited}, saves {Directory.GetFiles(data, "*.sav").Length}, fonts {Teskal.Engine.Raylib.UI.UiRenderer.Fonts != null}");
+                h.framePresented += host => seen.Add($"frame {host.frames}: tables {GameData.inited}, saves {Directory.GetFiles(data, "*.sav").Length}, fonts {Teskal.Engine.Raylib.UI.UiRenderer.Fonts != null}"
+                    + (host.frames == 0 ? $", templates from data {host.world.Templates.Contains("players/player1")}" : ""));
                 h.started += _ => seen.Add("started");
             });
         Assert.Equal(0, code);
-        Assert.Equal(new[] { "frame 0: tables False, saves 0, fonts False", "started", "frame 1: tables True, saves 4, fonts True" }, seen);
+        // The host's title frame, then the splash's first frame, then the tables and saves behind the splash.
+        Assert.Equal(new[] { "frame 0: tables False, saves 0, fonts False, templates from data False", "started", "frame 1: tables False, saves 0, fonts True",
+            "frame 2: tables True, saves 4, fonts True", "frame 3: tables True, saves 4, fonts True" }, seen);
+        Assert.True(templatesAtEnd);
     }
 
     [SkippableFact]
