@@ -166,13 +166,18 @@ public class HudFrameTests
     public void The_strengthen_offer_comes_once_and_never_in_buff_or_teaching_matches(EGameMode mode, bool offered)
     {
         using var m = new MatchSceneWorld(mode);
-        m.h.Seconds(3);
+        int opened = 0;
+        for (int f = 0; f < 180; f++)
+        {
+            m.h.Frames(1);
+            if (m.IsOpened(EUI.RoleStrengthen)) { opened++; UIMgr.CloseUI(EUI.RoleStrengthen, false, 0); }
+        }
         var hud = Hud(m);
         Assert.Equal(offered, hud.strengthenShown);
-        // No offer screen in the match scenes yet: the button stands for it, and play was not left paused by it.
+        Assert.Equal(offered ? 1 : 0, opened);
+        // Turned down: the button stands for the offer, and play goes on.
         Assert.Equal(offered, hud.rootStengthen!.activeSelf);
-        if (offered) Assert.Contains(m.gameLog, l => l.Contains("strengthen offer did not open"));
-        Assert.Equal(offered ? 1 : 0, m.gameLog.Count(l => l.Contains("cannot open RoleStrengthen")));
+        if (offered) Assert.False(GameRun.PauseGame);
     }
 
     [Fact]
