@@ -25,8 +25,9 @@ public sealed class DesktopSticks : Component, IEngineSystem
     public JoyStick_Move? move;
     public JoyStick_Attack? attack;
     public JoyStick_Skill? skill;
-    public GameObject? ndKeyHints;
-    public GameObject? ndPadHints;
+    /// <summary>Chips of key names beside the sticks, and of pad buttons.</summary>
+    public GameObject?[] ndKeyHints = Array.Empty<GameObject?>();
+    public GameObject?[] ndPadHints = Array.Empty<GameObject?>();
 
     /// <summary>The device the player used last; the hints follow it.</summary>
     public EDevice device { get; private set; } = EDevice.Keyboard;
@@ -195,8 +196,14 @@ public sealed class DesktopSticks : Component, IEngineSystem
     void ShowHints()
     {
         _hintsShown = true;
-        if (ndKeyHints && ndKeyHints!.activeSelf != (device == EDevice.Keyboard)) ndKeyHints.SetActive(device == EDevice.Keyboard);
-        if (ndPadHints && ndPadHints!.activeSelf != (device == EDevice.Pad)) ndPadHints.SetActive(device == EDevice.Pad);
+        Show(ndKeyHints, device == EDevice.Keyboard);
+        Show(ndPadHints, device == EDevice.Pad);
+    }
+
+    static void Show(GameObject?[] chips, bool on)
+    {
+        foreach (var g in chips)
+            if (g && g!.activeSelf != on) g.SetActive(on);
     }
 
     // A real finger (the mouse is finger 0).

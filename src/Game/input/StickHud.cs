@@ -23,7 +23,7 @@ public static class StickHud
 
     // Centres, from the corner each stick is anchored to.
     static readonly Vector2 MoveCentre = new(KitStyle.SafeMargin + 20 + MoveRing / 2, KitStyle.SafeMargin + 20 + MoveRing / 2);
-    static readonly Vector2 AttackCentre = new(-(KitStyle.SafeMargin + 20 + AttackPlate / 2), KitStyle.SafeMargin + 20 + AttackPlate / 2);
+    public static readonly Vector2 AttackCentre = new(-(KitStyle.SafeMargin + 20 + AttackPlate / 2), KitStyle.SafeMargin + 20 + AttackPlate / 2);
     static readonly Vector2 SkillCentre = AttackCentre + new Vector2(-166, 112);
 
     static readonly Color PlateFill = new(0.09f, 0.12f, 0.16f, 0.42f);
@@ -49,10 +49,6 @@ public static class StickHud
         var w = parent.gameObject.world;
         var canvas = parent.gameObject.GetComponentInParent<Canvas>();
         var p = new Parts();
-
-        // Keys and pad hints are groups of their own: the feeder shows one of them.
-        var keyHints = RectTransform.Create(w, "KeyHints", parent).Stretch().gameObject;
-        var padHints = RectTransform.Create(w, "PadHints", parent).Stretch().gameObject;
 
         // ---- move ----
         var mz = Root(w, "Move", parent, Anchor.BottomLeft, MoveCentre + new Vector2(40, 40), MoveZone);
@@ -99,26 +95,34 @@ public static class StickHud
         p.skill.txtCD_val = Kit.Label(cd.transform, Place.Fill(), text: KitLabel.Placeholder, size: KitStyle.Heading, bold: true, outline: true, wrap: false, name: "Seconds");
         cd.gameObject.SetActive(false);
 
-        // ---- hints: small text on a chip beside each stick ----
+        // ---- hints: small text on a chip beside each stick, in its group (the teaching match shows the groups one by one) ----
         // Key names only, so both languages read them; the mouse chip shows its right button lit (it aims).
-        var moveHint = MoveCentre + new Vector2(0, MoveRing / 2 + 22);
-        var attackHint = AttackCentre + new Vector2(-AttackPlate / 2 - 44, AttackPlate / 2 - 4);
-        var skillHint = SkillCentre + new Vector2(0, SkillPlate / 2 + 20);
-        Hint(keyHints.transform, "HintMove", Anchor.BottomLeft, moveHint, "WASD");
-        Hint(keyHints.transform, "HintAttack", Anchor.BottomRight, attackHint, "Space");
-        Hint(keyHints.transform, "HintAim", Anchor.BottomRight, attackHint + new Vector2(0, -34), null, StickGlyph.Kind.MouseRight);
-        Hint(keyHints.transform, "HintSkill", Anchor.BottomRight, skillHint, "Q  E");
-        Hint(padHints.transform, "HintMove", Anchor.BottomLeft, moveHint, "LS");
-        Hint(padHints.transform, "HintAttack", Anchor.BottomRight, attackHint, "A  RS");
-        Hint(padHints.transform, "HintSkill", Anchor.BottomRight, skillHint, "X");
-        padHints.SetActive(false);
+        // Offsets from each group's centre: below-right of the ring, below-left of the attack plate, left of the skill plate.
+        // Below-right of the ring, where the knob never reaches (it goes up to 120 from the centre, 52 wide).
+        var moveAt = new Vector2(-40 + 195, -40 - 112);
+        var attackAt = new Vector2(-AttackPlate / 2 - 46, -AttackPlate / 2 + 30);
+        var skillAt = new Vector2(-SkillPlate / 2 - 40, 0);
+        var keys = new List<GameObject>
+        {
+            Hint(mz, "KeysMove", moveAt, "WASD"),
+            Hint(ar, "KeysAttack", attackAt, "Space"),
+            Hint(ar, "KeysAim", attackAt + new Vector2(0, -34), null, StickGlyph.Kind.MouseRight),
+            Hint(sr, "KeysSkill", skillAt, "Q  E"),
+        };
+        var pads = new List<GameObject>
+        {
+            Hint(mz, "PadMove", moveAt, "LS"),
+            Hint(ar, "PadAttack", attackAt, "A  RS"),
+            Hint(sr, "PadSkill", skillAt, "X"),
+        };
+        foreach (var g in pads) g.SetActive(false);
 
         p.feeder = parent.gameObject.AddComponent<DesktopSticks>();
         p.feeder.move = p.move;
         p.feeder.attack = p.attack;
         p.feeder.skill = p.skill;
-        p.feeder.ndKeyHints = keyHints;
-        p.feeder.ndPadHints = padHints;
+        p.feeder.ndKeyHints = keys.ToArray();
+        p.feeder.ndPadHints = pads.ToArray();
         return p;
     }
 
@@ -174,11 +178,11 @@ public static class StickHud
         }
     }
 
-    static void Hint(Transform parent, string name, Vector2 anchor, Vector2 centre, string? text, StickGlyph.Kind? glyph = null)
+    static GameObject Hint(RectTransform group, string name, Vector2 centre, string? text, StickGlyph.Kind? glyph = null)
     {
-        var w = parent.gameObject.world;
+        var w = group.gameObject.world;
         float width = text != null ? 26 + text.Length * 10f : 30;
-        var rt = RectTransform.Create(w, name, parent).Set(anchor, anchor, Anchor.Center, centre, new Vector2(width, 28));
+        var rt = RectTransform.Create(w, name, group.transform).Set(Anchor.Center, Anchor.Center, Anchor.Center, centre, new Vector2(width, 28));
         var chip = rt.gameObject.AddComponent<Image>();
         chip.color = HintChip;
         chip.cornerRadius = 14;
@@ -190,6 +194,7 @@ public static class StickHud
             var g = Glyph(w, "Glyph", rt, k, 22);
             g.color = KitStyle.TextDim;
         }
+        return rt.gameObject;
     }
 }
 
@@ -232,12 +237,13 @@ public sealed class StickGlyph : Graphic
                 break;
             case Kind.MouseRight:
             {
-                // A mouse seen from above: the body, the split between the buttons, the right one lit.
-                Color32 dim = new Color(col.r / 255f, col.g / 255f, col.b / 255f, col.a / 255f * 0.45f);
-                float hw = R * 0.42f;
-                Bar(vh, c + new Vector2(0, -R * 0.22f), hw, R * 0.5f, dim);
-                Bar(vh, c + new Vector2(-hw * 0.5f - R * 0.03f, R * 0.5f), hw * 0.5f - R * 0.03f, R * 0.22f, dim);
-                Bar(vh, c + new Vector2(hw * 0.5f + R * 0.03f, R * 0.5f), hw * 0.5f - R * 0.03f, R * 0.22f, col);
+                // A mouse seen from above: a body with a round bottom, two buttons apart from it, the right one lit.
+                Color32 dim = new Color(col.r / 255f, col.g / 255f, col.b / 255f, col.a / 255f * 0.4f);
+                float hw = R * 0.48f, gap = R * 0.05f;
+                Bar(vh, c + new Vector2(0, -R * 0.2f), hw, R * 0.3f, dim);
+                Disc(vh, c + new Vector2(0, -R * 0.5f), hw, dim);
+                Bar(vh, c + new Vector2(-hw * 0.5f - gap, R * 0.45f), hw * 0.5f - gap, R * 0.28f, dim);
+                Bar(vh, c + new Vector2(hw * 0.5f + gap, R * 0.45f), hw * 0.5f - gap, R * 0.28f, col);
                 break;
             }
             case Kind.Chevron:

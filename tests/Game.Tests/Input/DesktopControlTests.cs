@@ -202,15 +202,15 @@ public class DesktopControlTests
     public void Key_hints_show_while_the_keyboard_is_in_use_pad_hints_while_a_pad_is_and_none_after_a_touch()
     {
         using var r = new StickRig();
-        var keys = r.hud.feeder.ndKeyHints!;
-        var pad = r.hud.feeder.ndPadHints!;
+        string Shown() => (r.hud.feeder.ndKeyHints.All(g => g!.activeSelf) ? "keys" : r.hud.feeder.ndKeyHints.Any(g => g!.activeSelf) ? "some keys" : "")
+            + (r.hud.feeder.ndPadHints.All(g => g!.activeSelf) ? "pad" : r.hud.feeder.ndPadHints.Any(g => g!.activeSelf) ? "some pad" : "");
         r.Frame();
-        Assert.Equal((true, false), (keys.activeSelf, pad.activeSelf));
+        Assert.Equal("keys", Shown());
         r.PadButton(GamepadButton.South, true);
-        Assert.Equal((false, true), (keys.activeSelf, pad.activeSelf));
+        Assert.Equal("pad", Shown());
         r.Down(new Vector2(640, 300), finger: 2);
-        Assert.Equal((false, false), (keys.activeSelf, pad.activeSelf));
+        Assert.Equal("", Shown());
         r.KeyDown(Key.W);
-        Assert.Equal((true, false), (keys.activeSelf, pad.activeSelf));
+        Assert.Equal("keys", Shown());
     }
 }
