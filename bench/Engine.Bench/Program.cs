@@ -24,6 +24,7 @@ public static class Program
             {
                 var r = Measure(s, n);
                 Console.WriteLine($"{s.Name,-40} {n,7} {r.msPerFrame,10:0.0000} {r.bytesPerFrame,12:0.0}");
+                if (s.Figures?.Invoke() is { } more) Console.WriteLine("    " + more);
             }
         return 0;
     }
@@ -34,6 +35,7 @@ public static class Program
         // Warm up long enough for the JIT to reach its optimised tier.
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < s.WarmupFrames || warm.ElapsedMilliseconds < 1500; i++) frame();
+        s.Measuring?.Invoke();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -41,12 +43,31 @@ public static class Program
         for (int i = 0; i < s.Frames; i++) frame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (s.CountAllocatingFrames)
+        {
+            // Which frames allocate at all: growth now and then, or every frame.
+            int allocating = 0;
+            long worst = 0;
+            for (int i = 0; i < s.Frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                frame();
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (b > 0) { allocating++; worst = Math.Max(worst, b); }
+            }
+            Console.WriteLine($"    frames that allocated: {allocating} of {s.Frames} (the most: {worst} bytes)");
+        }
         return (sw.Elapsed.TotalMilliseconds / s.Frames, (double)bytes / s.Frames);
     }
 }
 
-/// <summary>A measured situation: <see cref="Setup"/> builds it for a size and returns one frame's work.</summary>
-public sealed record Scenario(string Name, int[] Sizes, Func<int, Action> Setup, int WarmupFrames = 120, int Frames = 600);
+/// <summary>
+/// A measured situation: <see cref="Setup"/> builds it for a size and returns one frame's work. <see cref="Measuring"/>
+/// is told when the measured frames begin, and <see cref="Figures"/> adds a line of the scenario's own figures after them;
+/// <see cref="CountAllocatingFrames"/> runs as many frames again, each measured alone, and tells how many allocated.
+/// </summary>
+public sealed record Scenario(string Name, int[] Sizes, Func<int, Action> Setup, int WarmupFrames = 120, int Frames = 600,
+    Action? Measuring = null, Func<string?>? Figures = null, bool CountAllocatingFrames = false);
 
 public static partial class Scenarios
 {
@@ -61,6 +82,7 @@ public static partial class Scenarios
         AddAnimation(list);
         AddUiKit(list);
         AddSpawn(list);
+        AddMatch(list);
         return list;
     }
 
@@ -71,4 +93,5 @@ public static partial class Scenarios
     static partial void AddAnimation(List<Scenario> list);
     static partial void AddUiKit(List<Scenario> list);
     static partial void AddSpawn(List<Scenario> list);
+    static partial void AddMatch(List<Scenario> list);
 }

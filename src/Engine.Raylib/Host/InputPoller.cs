@@ -47,6 +47,8 @@ public static class InputPoller
     {
         var mouse = RL.GetMousePosition();
         input.SetPointer(0, mouse, RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(MouseButtons.Right, RL.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(MouseButtons.Middle, RL.IsMouseButtonDown(MouseButton.Middle));
         // Raylib also reports the mouse as touch point 0; real extra fingers come after it.
         int touches = RL.GetTouchPointCount();
         for (int i = 1; i < touches; i++) input.SetPointer(RL.GetTouchPointId(i) + 1, RL.GetTouchPosition(i), true);

@@ -56,7 +56,8 @@ public sealed class EffectsSystem : IEngineSystem
         _trails[t._systemIndex] = null; t._systemIndex = -1; Removed();
     }
 
-    void Removed() { _holes = true; if (_iterating == 0) Compact(); }
+    // Closed up once a frame, as it ends: pooled effects switch on and off many times a frame.
+    void Removed() => _holes = true;
 
     public void EndOfFrame()
     {

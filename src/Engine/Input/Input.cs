@@ -23,7 +23,14 @@ public enum GamepadButton
     DpadUp, DpadDown, DpadLeft, DpadRight,
 }
 
+/// <summary>Pad axes: sticks from -1 to 1 (y positive down, as Raylib reads them), triggers from 0 to 1.</summary>
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+/// <summary>Mouse buttons. The left one is finger 0 (see <see cref="InputState.SetPointer"/>); the others are plain buttons.</summary>
+public static class MouseButtons
+{
+    public const int Left = 0, Right = 1, Middle = 2;
+}
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -49,6 +56,9 @@ public sealed class InputState
     readonly bool[] _pad = new bool[PadButtons];
     readonly bool[] _padPrev = new bool[PadButtons];
     readonly float[] _axes = new float[6];
+    // Right and middle buttons; the left one is finger 0.
+    readonly bool[] _mouse = new bool[3];
+    readonly bool[] _mousePrev = new bool[3];
     readonly List<Touch> _touches = new();
     readonly Dictionary<int, Vector2> _lastTouchPos = new();
 
@@ -70,6 +80,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _keysPrev, KeyCount);
         Array.Copy(_pad, _padPrev, PadButtons);
+        Array.Copy(_mouse, _mousePrev, _mouse.Length);
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
@@ -91,6 +102,7 @@ public sealed class InputState
     public void SetPadButton(GamepadButton b, bool down) => _pad[(int)b] = down;
     public bool GetPadButton(GamepadButton b) => _pad[(int)b];
     public bool GetPadButtonDown(GamepadButton b) => _pad[(int)b] && !_padPrev[(int)b];
+    public bool GetPadButtonUp(GamepadButton b) => !_pad[(int)b] && _padPrev[(int)b];
     public void SetPadAxis(GamepadAxis a, float v) => _axes[(int)a] = Math.Clamp(v, -1f, 1f);
     public float GetPadAxis(GamepadAxis a) => _axes[(int)a];
 
@@ -121,9 +133,24 @@ public sealed class InputState
     /// <summary>Moves the mouse without pressing (hover).</summary>
     public void SetMousePosition(Vector2 position) => mousePosition = position;
 
-    public bool GetMouseButton(int button) => button == 0 && Find(0) is { } t && t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-    public bool GetMouseButtonDown(int button) => button == 0 && Find(0) is { phase: TouchPhase.Began };
-    public bool GetMouseButtonUp(int button) => button == 0 && Find(0) is { phase: TouchPhase.Ended };
+    /// <summary>
+    /// Presses or lets go the right or middle button (<see cref="MouseButtons"/>) at the mouse's position; the
+    /// left button is finger 0 and goes through <see cref="SetPointer"/>.
+    /// </summary>
+    public void SetMouseButton(int button, bool down)
+    {
+        if (button is > MouseButtons.Left and <= MouseButtons.Middle) _mouse[button] = down;
+    }
+
+    public bool GetMouseButton(int button) => button == MouseButtons.Left
+        ? Find(0) is { } t && t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)
+        : (uint)button < (uint)_mouse.Length && _mouse[button];
+    public bool GetMouseButtonDown(int button) => button == MouseButtons.Left
+        ? Find(0) is { phase: TouchPhase.Began }
+        : (uint)button < (uint)_mouse.Length && _mouse[button] && !_mousePrev[button];
+    public bool GetMouseButtonUp(int button) => button == MouseButtons.Left
+        ? Find(0) is { phase: TouchPhase.Ended }
+        : (uint)button < (uint)_mouse.Length && !_mouse[button] && _mousePrev[button];
 
     Touch? Find(int id) { foreach (var t in _touches) if (t.fingerId == id) return t; return null; }
 }

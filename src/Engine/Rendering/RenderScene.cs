@@ -17,7 +17,8 @@ public sealed class RenderScene
     public GeneratedTexture? FindGeneratedTexture(string path) => _generated.TryGetValue(path, out var t) ? t : null;
 
     public IReadOnlyList<Camera> cameras => _cameras;
-    public IReadOnlyList<Renderer> renderers => _renderers;
+    /// <summary>The enabled renderers, in the order they came alive.</summary>
+    public IReadOnlyList<Renderer> renderers { get { if (_gone > 0) Compact(); return _renderers; } }
     public IReadOnlyList<BlobShadow> shadows => _shadows;
 
     /// <summary>The sun: the first enabled light, or null (the renderer then uses a default one).</summary>
@@ -39,8 +40,40 @@ public sealed class RenderScene
     /// <summary>Grows whenever a renderer starts or stops drawing, so caches of renderers know to look again.</summary>
     public int renderersVersion { get; private set; }
 
-    internal void Add(Renderer r) { if (!_renderers.Contains(r)) { _renderers.Add(r); renderersVersion++; } }
-    internal void Remove(Renderer r) { if (_renderers.Remove(r)) renderersVersion++; }
+    // Renderers switch on and off many times a second (pooled shots): no search of the list either way. One switched
+    // off stays listed until the list is read or holes pile up; switched on again meanwhile, it keeps its place.
+    int _gone;
+
+    internal void Add(Renderer r)
+    {
+        if (r._inScene) return;
+        r._inScene = true;
+        if (r._sceneListed) _gone--;
+        else { r._sceneListed = true; _renderers.Add(r); }
+        renderersVersion++;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (!r._inScene) return;
+        r._inScene = false;
+        _gone++;
+        renderersVersion++;
+        if (_gone > 64 && _gone * 2 > _renderers.Count) Compact();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r._inScene) _renderers[w++] = r;
+            else r._sceneListed = false;
+        }
+        _renderers.RemoveRange(w, _renderers.Count - w);
+        _gone = 0;
+    }
     internal void Add(BlobShadow s) { if (!_shadows.Contains(s)) _shadows.Add(s); }
     internal void Remove(BlobShadow s) => _shadows.Remove(s);
 }

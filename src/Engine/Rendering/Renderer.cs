@@ -9,6 +9,8 @@ public abstract class Renderer : Component
 {
     Material?[] _materials = { null };
     bool[] _owned = { false };
+    // Drawn by its world (enabled), and still in the world's list (taken out lazily, in order).
+    internal bool _inScene, _sceneListed;
 
     /// <summary>Later values draw later among transparent things at the same distance.</summary>
     public int sortingOrder { get; set; }

@@ -3,14 +3,19 @@ using System.Numerics;
 
 namespace Teskal.Engine;
 
-public enum ScriptOp { Wait, Frames, Down, Move, Up, Tap, Key, KeyDown, KeyUp, Shot, Quit, ExpectScreen, ExpectScene, AwaitScreen, AwaitScene, Date }
+public enum ScriptOp
+{
+    Wait, Frames, Down, Move, Up, Tap, Key, KeyDown, KeyUp, Shot, Quit, ExpectScreen, ExpectScene, AwaitScreen, AwaitScene, Date,
+    RightDown, RightUp, PadDown, PadUp, PadTap, PadAxis,
+}
 
 /// <summary>
 /// One script line. Pointer positions are in 1280x720 canvas units; <see cref="name"/> is the screen name or
 /// scene path of an expect or await line, <see cref="seconds"/> its time limit; a date line moves the calendar by
-/// <see cref="frames"/> days.
+/// <see cref="frames"/> days. Pad lines name a <see cref="button"/>, or an <see cref="axis"/> and its <see cref="value"/>.
 /// </summary>
-public readonly record struct ScriptCommand(ScriptOp op, int line, float seconds = 0, int frames = 0, Vector2 point = default, Key key = Key.None, string file = "", string name = "");
+public readonly record struct ScriptCommand(ScriptOp op, int line, float seconds = 0, int frames = 0, Vector2 point = default, Key key = Key.None,
+    string file = "", string name = "", GamepadButton button = default, GamepadAxis axis = default, float value = 0);
 
 /// <summary>A bad script line, reported as "FILE:LINE: reason".</summary>
 public sealed class ScriptException : Exception
@@ -95,6 +100,30 @@ public sealed class Script
             return new Vector2(Num(_p[1], "X"), Num(_p[2], "Y"));
         }
 
+        /// <summary>"down X Y" or "down X Y right" (also "left"): true for the right button.</summary>
+        public bool PointAndButton(out Vector2 point)
+        {
+            const string usage = "two numbers: X Y in 1280x720 canvas units, then optionally left or right";
+            if (count is not (2 or 3)) throw Bad($"'{cmd}' takes {usage}");
+            point = new Vector2(Num(_p[1], "X"), Num(_p[2], "Y"));
+            return count == 3 && ButtonWord(_p[3], usage);
+        }
+
+        /// <summary>"up" or "up right" (also "left"): true for the right button.</summary>
+        public bool ButtonOnly()
+        {
+            const string usage = "nothing, or left or right";
+            if (count > 1) throw Bad($"'{cmd}' takes {usage}");
+            return count == 1 && ButtonWord(_p[1], usage);
+        }
+
+        bool ButtonWord(string w, string usage) => w.ToLowerInvariant() switch
+        {
+            "right" => true,
+            "left" => false,
+            _ => throw Bad($"'{cmd}' takes {usage} (got '{w}')"),
+        };
+
         public Key KeyArg()
         {
             Args(1, "one key name");
@@ -113,10 +142,13 @@ public sealed class Script
                 throw l.Bad($"'{l[1]}' is not a whole number of frames");
             return new(ScriptOp.Frames, l.n, frames: f);
         },
-        ["down"] = l => new(ScriptOp.Down, l.n, point: l.Point()),
+        ["down"] = l => new(l.PointAndButton(out var p) ? ScriptOp.RightDown : ScriptOp.Down, l.n, point: p),
         ["move"] = l => new(ScriptOp.Move, l.n, point: l.Point()),
         ["tap"] = l => new(ScriptOp.Tap, l.n, point: l.Point()),
-        ["up"] = l => { l.Args(0, "nothing"); return new(ScriptOp.Up, l.n); },
+        ["up"] = l => new(l.ButtonOnly() ? ScriptOp.RightUp : ScriptOp.Up, l.n),
+        ["rdown"] = l => new(ScriptOp.RightDown, l.n, point: l.Point()),
+        ["rup"] = l => { l.Args(0, "nothing"); return new(ScriptOp.RightUp, l.n); },
+        ["pad"] = Pad,
         ["key"] = l => new(ScriptOp.Key, l.n, key: l.KeyArg()),
         ["keydown"] = l => new(ScriptOp.KeyDown, l.n, key: l.KeyArg()),
         ["keyup"] = l => new(ScriptOp.KeyUp, l.n, key: l.KeyArg()),
@@ -150,6 +182,59 @@ public sealed class Script
             return new(screen ? ScriptOp.AwaitScreen : ScriptOp.AwaitScene, l.n, seconds: l.Seconds(l[3]), name: l[2]);
         },
     };
+
+    const string PadUsage = "a button and down or up (pad a down), a button alone for a press and release (pad a), "
+        + "or a stick or trigger and a number (pad lx 0.8)";
+
+    // "pad BUTTON [down|up]" or "pad AXIS NUMBER". Triggers are both: a number moves the axis, down or up the button.
+    static ScriptCommand Pad(Line l)
+    {
+        if (l.count is not (1 or 2)) throw l.Bad($"'pad' takes {PadUsage}");
+        string what = l[1].ToLowerInvariant();
+        string? arg = l.count == 2 ? l[2].ToLowerInvariant() : null;
+        if (arg is not (null or "down" or "up") && PadAxes.TryGetValue(what, out var axis))
+        {
+            float v = l.Num(l[2], "axis value");
+            bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+            if (v < (trigger ? 0f : -1f) || v > 1f) throw l.Bad($"{what} takes a number from {(trigger ? "0" : "-1")} to 1 (got '{l[2]}')");
+            return new(ScriptOp.PadAxis, l.n, axis: axis, value: v);
+        }
+        if (!PadButtons.TryGetValue(what, out var b))
+            throw l.Bad(!PadAxes.ContainsKey(what) ? $"unknown pad button or axis '{l[1]}'"
+                : l.count == 1 ? $"{what} takes a number" : $"{what} takes a number (got '{l[2]}')");
+        var op = arg switch
+        {
+            null => ScriptOp.PadTap,
+            "down" => ScriptOp.PadDown,
+            "up" => ScriptOp.PadUp,
+            _ => throw l.Bad($"'pad {what}' takes down or up (got '{l[2]}')"),
+        };
+        return new(op, l.n, button: b);
+    }
+
+    static readonly Dictionary<string, GamepadAxis> PadAxes = new(StringComparer.Ordinal)
+    {
+        ["lx"] = GamepadAxis.LeftX, ["ly"] = GamepadAxis.LeftY, ["rx"] = GamepadAxis.RightX, ["ry"] = GamepadAxis.RightY,
+        ["lt"] = GamepadAxis.LeftTrigger, ["rt"] = GamepadAxis.RightTrigger,
+    };
+
+    // The usual short names; the enumeration's own names (south, dpadup) work too.
+    static readonly Dictionary<string, GamepadButton> PadButtons = BuildPadButtons();
+
+    static Dictionary<string, GamepadButton> BuildPadButtons()
+    {
+        var d = new Dictionary<string, GamepadButton>(StringComparer.Ordinal)
+        {
+            ["a"] = GamepadButton.South, ["b"] = GamepadButton.East, ["x"] = GamepadButton.West, ["y"] = GamepadButton.North,
+            ["lb"] = GamepadButton.LeftShoulder, ["rb"] = GamepadButton.RightShoulder,
+            ["lt"] = GamepadButton.LeftTrigger, ["rt"] = GamepadButton.RightTrigger,
+            ["back"] = GamepadButton.Select, ["start"] = GamepadButton.Start,
+            ["ls"] = GamepadButton.LeftStick, ["rs"] = GamepadButton.RightStick,
+            ["dup"] = GamepadButton.DpadUp, ["ddown"] = GamepadButton.DpadDown, ["dleft"] = GamepadButton.DpadLeft, ["dright"] = GamepadButton.DpadRight,
+        };
+        foreach (var b in Enum.GetValues<GamepadButton>()) d[b.ToString().ToLowerInvariant()] = b;
+        return d;
+    }
 
     // True for "screen", false for "scene"; anything else is a bad line.
     static bool Kind(Line l, string usage) => l[1].ToLowerInvariant() switch

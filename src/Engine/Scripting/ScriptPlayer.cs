@@ -41,6 +41,7 @@ public sealed class ScriptPlayer
     int _framesLeft;
     bool _releasePointer;
     Key _releaseKey = Key.None;
+    GamepadButton? _releasePad;
     Vector2 _pointer;
     bool _pointerDown;
     ScriptCommand? _awaiting;
@@ -52,7 +53,7 @@ public sealed class ScriptPlayer
 
     /// <summary>All commands ran (a final wait included).</summary>
     public bool finished => _next >= _script.commands.Count && _waitLeft <= 1e-5f && _framesLeft <= 0 && !_releasePointer
-        && _releaseKey == Key.None && _awaiting == null;
+        && _releaseKey == Key.None && _releasePad == null && _awaiting == null;
     public bool quitRequested { get; private set; }
     /// <summary>"FILE:LINE: expected ..." once an expect or await line failed; the script stops there.</summary>
     public string? failure { get; private set; }
@@ -96,6 +97,12 @@ public sealed class ScriptPlayer
         {
             input.SetKey(_releaseKey, false);
             _releaseKey = Key.None;
+            return;
+        }
+        if (_releasePad is { } pb)
+        {
+            input.SetPadButton(pb, false);
+            _releasePad = null;
             return;
         }
         if (_pointerDown) input.SetPointer(0, CanvasToWindow(_pointer, windowSize), true); // a held finger stays put
@@ -142,6 +149,22 @@ public sealed class ScriptPlayer
                     return;
                 case ScriptOp.KeyDown: input.SetKey(c.key, true); return;
                 case ScriptOp.KeyUp: input.SetKey(c.key, false); return;
+                // The right button presses where the mouse is: the line moves it there first.
+                case ScriptOp.RightDown:
+                    if (!_pointerDown) _pointer = c.point;
+                    input.SetMousePosition(CanvasToWindow(c.point, windowSize));
+                    input.SetMouseButton(MouseButtons.Right, true);
+                    return;
+                case ScriptOp.RightUp: input.SetMouseButton(MouseButtons.Right, false); return;
+                // Pad state stays as the last line left it, as a held button or a pushed stick does.
+                case ScriptOp.PadDown: input.gamepadConnected = true; input.SetPadButton(c.button, true); return;
+                case ScriptOp.PadUp: input.gamepadConnected = true; input.SetPadButton(c.button, false); return;
+                case ScriptOp.PadTap:
+                    input.gamepadConnected = true;
+                    input.SetPadButton(c.button, true);
+                    _releasePad = c.button;
+                    return;
+                case ScriptOp.PadAxis: input.gamepadConnected = true; input.SetPadAxis(c.axis, c.value); return;
                 // A frame of its own, so the picture holds this line's world and not the next line's input.
                 case ScriptOp.Shot: _shots.Add(c.file); return;
                 case ScriptOp.Quit: quitRequested = true; return;

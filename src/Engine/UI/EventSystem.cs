@@ -23,6 +23,11 @@ public sealed class EventSystem : IEngineSystem
     public GameObject? selected { get; set; }
     /// <summary>True after a key or pad moved the selection; a touch hides the focus ring again.</summary>
     public bool showFocus { get; set; }
+    /// <summary>
+    /// False while the game reads the arrows, the pad's stick and its South button itself (a match being played):
+    /// they then neither move the selection nor press the selected button.
+    /// </summary>
+    public bool navigation { get; set; } = true;
 
     readonly Navigation _navigation;
 
@@ -80,6 +85,7 @@ public sealed class EventSystem : IEngineSystem
 
         if (input.mouseWheel != 0) Scroll(input.mousePosition, input.mouseWheel);
 
+        if (!navigation) return;
         _navigation.Step(_world);
         if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.South)) Submit();
     }

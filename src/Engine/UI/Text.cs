@@ -12,7 +12,7 @@ public sealed class Text : Graphic
     /// <summary>The glyph metrics this label lays out with: its world's <see cref="World.TextMeasurer"/>.</summary>
     public ITextMeasurer measurer => world.TextMeasurer;
 
-    string _text = "";
+    string? _text = "";   // null: set from characters, made into a string only when read
     float _fontSize = 22;
     bool _bold, _wrap = true, _bestFit;
     TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -20,13 +20,55 @@ public sealed class Text : Graphic
     int _minSize = 10, _maxSize = 40;
     int _builtVersion = -1;
     ITextMeasurer? _builtMeasurer;
+    // The text's code points; the buffer is kept and only grows.
     int[] _runes = Array.Empty<int>();
+    int _runeCount;
     readonly List<(int start, int end, float width)> _lines = new();
 
     public string text
     {
-        get => _text;
-        set { value ??= ""; if (_text != value) { _text = value; _runes = Runes(value); SetVerticesDirty(); } }
+        get => _text ??= FromRunes();
+        set { value ??= ""; if (text != value) { _text = value; _runeCount = Runes(value, ref _runes); SetVerticesDirty(); } }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without building a string (a health figure that changes at every hit): nothing
+    /// changes when they are what is shown already; <see cref="text"/> makes the string only when it is read.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (SameAs(chars)) return;
+        if (_runes.Length < chars.Length) _runes = new int[Math.Max(chars.Length, _runes.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < chars.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf16(chars[i..], out var r, out int used) != System.Buffers.OperationStatus.Done) { r = System.Text.Rune.ReplacementChar; used = 1; }
+            if (r.Value != '\r') _runes[n++] = r.Value;
+            i += used;
+        }
+        _runeCount = n;
+        _text = null;
+        SetVerticesDirty();
+    }
+
+    bool SameAs(ReadOnlySpan<char> chars)
+    {
+        int k = 0;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = chars[i];
+            if (char.IsSurrogate(c) || c == '\r') return _text != null && chars.SequenceEqual(_text);
+            if (k >= _runeCount || _runes[k] != c) return false;
+            k++;
+        }
+        return k == _runeCount;
+    }
+
+    string FromRunes()
+    {
+        var sb = new StringBuilder(_runeCount);
+        for (int i = 0; i < _runeCount; i++) sb.Append(char.ConvertFromUtf32(_runes[i]));
+        return sb.ToString();
     }
     public float fontSize { get => _fontSize; set { _fontSize = MathF.Max(1, value); SetVerticesDirty(); } }
     public bool bold { get => _bold; set { _bold = value; SetVerticesDirty(); } }
@@ -83,11 +125,13 @@ public sealed class Text : Graphic
 
     protected override bool NeedsRebuild() => measurer != _builtMeasurer || measurer.version != _builtVersion;
 
-    static int[] Runes(string s)
+    static int Runes(string s, ref int[] into)
     {
-        var list = new List<int>(s.Length);
-        foreach (var r in s.EnumerateRunes()) if (r.Value != '\r') list.Add(r.Value);
-        return list.ToArray();
+        // A string never has more code points than chars.
+        if (into.Length < s.Length) into = new int[Math.Max(s.Length, into.Length * 2)];
+        int n = 0;
+        foreach (var r in s.EnumerateRunes()) if (r.Value != '\r') into[n++] = r.Value;
+        return n;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh, Rect r)
@@ -154,7 +198,7 @@ public sealed class Text : Graphic
         lines.Clear();
         var m = measurer;
         var rs = _runes;
-        int n = rs.Length;
+        int n = _runeCount;
         if (n == 0) return;
         int ls = 0, lastOpp = -1;
         float w = 0;

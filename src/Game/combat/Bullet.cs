@@ -19,14 +19,39 @@ public class Bullet : Component
     public float timer;
     bool _dead;
 
-    /// <summary>Spawned from "bullets/bullet{index}" at the record's start point; null (logged) without a template.</summary>
+    // The record a bullet fired by Spawn fills in place, kept for its next flight from the pool.
+    RoleHitInfo? _ownRecord;
+
+    /// <summary>Spawned from "bullets/bullet{index}" at the record's start point, owning that record; null (logged) without a template.</summary>
     public static Bullet? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = CombatPhysics.WorldFor(hitInfo.host);
+        var b = Take(index, hitInfo.host);
+        if (b == null) return null;
+        b.hitInfo = hitInfo;
+        return Launch(b);
+    }
+
+    /// <summary>
+    /// Fires one attack definition of <paramref name="host"/>: as <see cref="Create"/> with the record built from
+    /// the attacker's figures as they are now, written into the bullet's own record.
+    /// </summary>
+    public static Bullet? Spawn(int index, Role host, RoleAttack_Data data, Role? target)
+    {
+        var b = Take(index, host);
+        if (b == null) return null;
+        var rec = b._ownRecord ??= new RoleHitInfo();
+        RoleHitInfo.Fill(rec, host, data, target);
+        b.hitInfo = rec;
+        return Launch(b);
+    }
+
+    static Bullet? Take(int index, Role? host)
+    {
+        var w = CombatPhysics.WorldFor(host);
         if (w == null) return null;
         CombatPhysics.Ensure(w);
-        var path = "bullets/bullet" + index;
-        var go = w.Instantiate(GameRes.GetTemplate(path));
+        var path = CombatPaths.Bullet(index);
+        var go = SpawnPool.Of(w).Take(GameRes.GetTemplate(path));
         if (go == null) return null; // GameRes has logged the missing template
         var b = go.GetComponent<Bullet>();
         if (b == null)
@@ -35,7 +60,13 @@ public class Bullet : Component
             w.Destroy(go);
             return null;
         }
-        b.hitInfo = hitInfo;
+        return b;
+    }
+
+    static Bullet Launch(Bullet b)
+    {
+        var hitInfo = b.hitInfo;
+        var go = b.gameObject;
         var root = GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
         if (root != null) go.transform.SetParent(root, false);
         var t = go.transform;
@@ -46,15 +77,19 @@ public class Bullet : Component
             t.rotation = d.LengthSquared() > 1e-12f ? MathX.LookRotation(d) : FireRotation(hitInfo);
         }
         else t.rotation = FireRotation(hitInfo);
+        // Placed first: switched on where it starts, its trigger never sweeps from where it last flew.
+        SpawnPool.Show(go);
         return b;
     }
 
     static Quaternion FireRotation(RoleHitInfo h) => h.firePoint ? h.firePoint!.transform.rotation : Quaternion.Identity;
 
-    protected override void Start()
+    // Each flight starts afresh, also one from the pool.
+    protected override void OnEnable()
     {
         bounceTimes = 0;
         timer = 0;
+        _dead = false;
     }
 
     public RoleHitInfo GetHitInfo() => hitInfo;
@@ -132,17 +167,15 @@ public class Bullet : Component
     void Boom(int index)
     {
         if (index <= 0) return;
-        var b = BulletBoom.Create(index, hitInfo.host);
-        if (b == null) return;
         var t = boomPoint ? boomPoint! : transform;
-        b.transform.SetPositionAndRotation(t.position, t.rotation);
+        BulletBoom.Create(index, hitInfo.host, t.position, t.rotation);
     }
 
-    /// <summary>Destroyed after this frame's callbacks; until then it still stands where it was hit.</summary>
+    /// <summary>Gone after this frame's callbacks (back to its pool); until then it still stands where it was hit.</summary>
     public void DoDie()
     {
         _dead = true;
-        world.Destroy(gameObject);
+        SpawnPool.Release(gameObject);
     }
 
     /// <summary>What the bullet's trigger met, judged by the layer of the collider's object.</summary>
@@ -192,10 +225,16 @@ public class BulletBoom : Component
     public float lifeTime = 3f;
     public Role? host;
 
-    public static BulletBoom? Create(int index, Role? host)
+    float _age;
+
+    /// <summary>A boom of "booms/boom{index}" (from its pool) under the effects root; the caller places it.</summary>
+    public static BulletBoom? Create(int index, Role? host) => Create(index, host, null, default);
+
+    /// <summary>As <see cref="Create(int, Role?)"/>, placed at <paramref name="at"/> before it shows.</summary>
+    public static BulletBoom? Create(int index, Role? host, Vector3? at, Quaternion rotation)
     {
         var w = CombatPhysics.WorldFor(host);
-        var go = w?.Instantiate(GameRes.GetTemplate("booms/boom" + index));
+        var go = w != null ? SpawnPool.Of(w).Take(GameRes.GetTemplate(CombatPaths.Boom(index))) : null;
         var b = go?.GetComponent<BulletBoom>();
         if (b == null)
         {
@@ -205,9 +244,34 @@ public class BulletBoom : Component
         }
         var root = GameCtrl.Ins ? GameCtrl.Ins!.rootEffects : null;
         if (root != null) go!.transform.SetParent(root, true);
+        if (at is { } p) go!.transform.SetPositionAndRotation(p, rotation);
         b.host = host;
+        SpawnPool.Show(go!);
         return b;
     }
 
-    protected override void OnEnable() => world.Destroy(gameObject, lifeTime);
+    protected override void OnEnable() => _age = 0;
+
+    // Its own clock, not a delayed destroy: the boom goes back to its pool when its time is up.
+    protected override void Update()
+    {
+        _age += Time.deltaTime;
+        if (_age >= lifeTime) SpawnPool.Release(gameObject);
+    }
+}
+
+/// <summary>Template paths by index, built once each: spawning many a second builds no strings.</summary>
+public static class CombatPaths
+{
+    static string?[] _bullets = new string?[16], _booms = new string?[16];
+
+    public static string Bullet(int index) => Get(ref _bullets, "bullets/bullet", index);
+    public static string Boom(int index) => Get(ref _booms, "booms/boom", index);
+
+    static string Get(ref string?[] cache, string prefix, int index)
+    {
+        if (index < 0 || index > 4096) return prefix + index;
+        if (index >= cache.Length) Array.Resize(ref cache, Math.Max(index + 1, cache.Length * 2));
+        return cache[index] ??= prefix + index;
+    }
 }

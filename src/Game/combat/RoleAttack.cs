@@ -54,23 +54,28 @@ public sealed class RoleHitInfo
     /// <summary>A record of the attacker's figures as they are now: later buffs do not reach it.</summary>
     public static RoleHitInfo Create(Role host, RoleAttack_Data data, Role? target)
     {
+        var r = new RoleHitInfo();
+        Fill(r, host, data, target);
+        return r;
+    }
+
+    /// <summary>Writes the record of <see cref="Create"/> into <paramref name="dst"/> (a pooled bullet's own), its debuff included.</summary>
+    public static void Fill(RoleHitInfo dst, Role host, RoleAttack_Data data, Role? target)
+    {
         var p = host.prop;
-        return new RoleHitInfo
-        {
-            host = host,
-            target = target,
-            firePoint = data.gameObject,
-            startPos = data.transform.position,
-            moveMode = data.moveMode,
-            attMode = data.attMode,
-            bounceData = data.bounceData,
-            attRate = data.attRate,
-            spd = data.spd,
-            att = p?.att ?? 0,
-            attCrit = p?.crit ?? 0,
-            attDis = data.attDis > 0.1f ? data.attDis : p?.att_dis ?? 0,
-            debuff = DebuffData.Copy(data.debuff),
-        };
+        dst.host = host;
+        dst.target = target;
+        dst.firePoint = data.gameObject;
+        dst.startPos = data.transform.position;
+        dst.moveMode = data.moveMode;
+        dst.attMode = data.attMode;
+        dst.bounceData = data.bounceData;
+        dst.attRate = data.attRate;
+        dst.spd = data.spd;
+        dst.att = p?.att ?? 0;
+        dst.attCrit = p?.crit ?? 0;
+        dst.attDis = data.attDis > 0.1f ? data.attDis : p?.att_dis ?? 0;
+        dst.debuff.Set(data.debuff);
     }
 
     public static void Copy(RoleHitInfo src, RoleHitInfo dst)
@@ -170,13 +175,13 @@ public partial class Role
         {
             var d = datas[i];
             if (!d) continue;
-            var rec = RoleHitInfo.Create(this, d!, focus);
             switch (d!.type)
             {
-                case RoleAttack_Data.EType.Bullet: Bullet.Create(d.index, rec); break;
-                case RoleAttack_Data.EType.Skill: Skill.Create(d.index, rec); break;
-                case RoleAttack_Data.EType.Shell: Shell.Create(d.index, rec); break;
-                case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Create(d.index, rec); break;
+                // A bullet writes the record into its own, pooled with it.
+                case RoleAttack_Data.EType.Bullet: Bullet.Spawn(d.index, this, d, focus); break;
+                case RoleAttack_Data.EType.Skill: Skill.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
+                case RoleAttack_Data.EType.Shell: Shell.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
+                case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Teskal.Engine;
 using Teskal.Engine.UI;
@@ -68,7 +69,12 @@ public class RoleNamePanel : Component
         if (txtHpVal && (hp != _shownHp || max != _shownHpMax))
         {
             _shownHp = hp; _shownHpMax = max;
-            txtHpVal!.text = hp + "/" + max;
+            // Written in place: the figure changes at every hit.
+            Span<char> s = stackalloc char[24];
+            hp.TryFormat(s, out int a, provider: CultureInfo.InvariantCulture);
+            s[a++] = '/';
+            max.TryFormat(s[a..], out int b, provider: CultureInfo.InvariantCulture);
+            txtHpVal!.SetChars(s[..(a + b)]);
         }
     }
 
@@ -133,7 +139,7 @@ public class RoleNamePanel : Component
     void CreateFloat(string path, int num)
     {
         if (!rootFloats) return;
-        var go = world.Instantiate(GameRes.GetTemplate(path));
+        var go = SpawnPool.Of(world).Take(GameRes.GetTemplate(path));
         if (go == null) return; // GameRes has logged the missing template
         go.transform.SetParent(rootFloats!.transform, false);
         float r1 = Rand.Range(0f, 1f), r2 = Rand.Range(0f, 1f);
@@ -142,12 +148,16 @@ public class RoleNamePanel : Component
         go.transform.localScale = Vector3.One;
         var f = go.GetComponent<FloatNum>();
         if (f != null) f.SetNum(num);
+        SpawnPool.Show(go);
     }
 
     public void RemoveAllFloats()
     {
         if (!rootFloats || rootFloats!.transform.childCount == 0) return;
         var old = rootFloats.transform;
+        // Pooled numbers go back to their pool at once; only when others are left is the root replaced.
+        for (int i = old.childCount - 1; i >= 0; i--) SpawnPool.ReleaseNow(old.GetChild(i).gameObject);
+        if (old.childCount == 0) return;
         var fresh = world.CreateObject("floats");
         fresh.transform.SetParent(old.parent, false);
         fresh.transform.SetPositionAndRotation(old.position, old.rotation);
@@ -169,22 +179,30 @@ public class FloatNum : Component
     float _age;
     CanvasGroup? _fade;
 
+    /// <summary>"+N" or "-N", written in place: a fight shows many numbers a second.</summary>
     public void SetNum(int num)
     {
-        if (showNum) showNum!.text = num >= 0 ? "+" + num : num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!showNum) return;
+        Span<char> s = stackalloc char[16];
+        int n = 0;
+        if (num >= 0) s[n++] = '+';
+        num.TryFormat(s[n..], out int w, provider: CultureInfo.InvariantCulture);
+        showNum!.SetChars(s[..(n + w)]);
     }
 
     protected override void OnEnable()
     {
         _age = 0;
         _fade = GetComponent<CanvasGroup>();
-        world.Destroy(gameObject, lifeTime);
+        if (_fade != null) _fade.alpha = 1f;
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
         _age += dt;
+        // Its own clock, not a delayed destroy: the number goes back to its pool when its time is up.
+        if (_age >= lifeTime) { SpawnPool.Release(gameObject, park: true); return; }
         transform.localPosition += new Vector3(0, rise * dt, 0);
         if (_fade != null && lifeTime > 0)
         {

@@ -4,32 +4,6 @@ using Teskal.Engine;
 namespace Teskal;
 
 /// <summary>
-/// What one stick publishes for the player's hero each frame: dragging beyond its minimum length, the
-/// heading of its knob, and (attack and skill sticks) the fire request: 0 none, 10 finger down, 20 aiming,
-/// 11 tap released (fire at the automatic target), 21 aimed release (fire along <see cref="DragAngle"/>).
-/// The sticks write it; the hero takes requests 11 and 21 and puts 0 back.
-/// </summary>
-public sealed class StickState
-{
-    public bool IsDraging;
-    public float DragAngle;
-    public int attackType;
-
-    public void Reset() { IsDraging = false; DragAngle = 0; attackType = 0; }
-}
-
-/// <summary>The three sticks' published state, read by the player's hero.</summary>
-public static class HeroSticks
-{
-    public static readonly StickState Move = new();
-    public static readonly StickState Attack = new();
-    public static readonly StickState Skill = new();
-
-    /// <summary>Forgets every finger: a new match or a disabled stick cannot fire a stale request.</summary>
-    public static void Reset() { Move.Reset(); Attack.Reset(); Skill.Reset(); }
-}
-
-/// <summary>
 /// A hero: the player's, driven by the sticks, or a computer-controlled one (AI on) that wanders and shoots.
 /// With <see cref="AutoPlay"/> the AI drives the player's hero too, which stays the player's for every other rule.
 /// </summary>
@@ -90,7 +64,7 @@ public class Role_Hero : Role
         bool aim;
         if (IsAIDriven)
         {
-            UpdateLogic_AI(dt);
+            if (!AutoPlayToExit(dt)) UpdateLogic_AI(dt);
             CloseArrowDir();
             aim = false;
         }
@@ -140,9 +114,9 @@ public class Role_Hero : Role
             if (Vector3.DistanceSquared(c.transform.position, transform.position) < 64f) { CloseArrowDir(); return; }
             target = c.transform.position;
         }
+        else if (GameCtrl.Ins is GameCtrl_Lv lv) target = lv.GetPos_PointEnd();
         else
         {
-            // The level controller's exit point joins here with the level mode.
             CloseArrowDir();
             return;
         }
@@ -184,6 +158,34 @@ public class Role_Hero : Role
         if (Vector3.Distance(focus.transform.position, transform.position) > prop.att_dis) return;
         if (IsAttackable_Skill(0) && StartAttack_Skill(0)) return;
         if (IsAttackable_Nomale()) StartAttack_Normal(0);
+    }
+
+    float _detour_t;
+    int _detour_side = 1;
+    CharacterMover? _moverSeen;
+
+    /// <summary>
+    /// Under autoplay the player's hero ends a level round as a player would: once no opponent is left and the exit
+    /// shows, it drives to the exit (the guide arrow's target), turning aside for a moment when a wall stops it head-on.
+    /// False when that is not the case, and the AI decides as usual.
+    /// </summary>
+    bool AutoPlayToExit(float dt)
+    {
+        if (AI_on || !AutoPlay) return false;
+        if (GameCtrl.Ins is not GameCtrl_Lv lv || lv.rndCtrl == null || !lv.rndCtrl.pointEnd || !lv.rndCtrl.pointEnd!.activeInHierarchy) return false;
+        if (FindRole_Nearest(OpponentsOf(team), 0f) != null) return false;
+        var d = lv.GetPos_PointEnd() - transform.position;
+        if (d.X * d.X + d.Z * d.Z < 0.01f) { SetMove(false, 0, true); return true; }
+        float heading = Utils.GetAngle(d.X, d.Z);
+        _moverSeen ??= GetComponent<CharacterMover>();
+        if (_detour_t > 0) { _detour_t -= dt; heading += 75f * _detour_side; }
+        else if (_moverSeen != null && _moverSeen.isBlocked && _moverSeen.lastMove.Length() < 0.25f * (prop?.spd ?? 0f) * dt)
+        {
+            _detour_t = 0.7f;
+            _detour_side = -_detour_side;
+        }
+        SetMove(true, Utils.NormalizeAngle(heading % 360f, false), true);
+        return true;
     }
 
     public override string GetActionName_Normal(int index) => index == 1 ? "attack1a" : "attack1";

@@ -29,11 +29,28 @@ public sealed class DebuffData
     };
 
     public DebuffData Copy() => Copy(this);
+
+    /// <summary>Takes the figures of <paramref name="src"/> (none when null) into this one.</summary>
+    public void Set(DebuffData? src)
+    {
+        if (src == null) { type = EDebuff.None; dur = rate = slowRate = attRate = attIntv = 0; return; }
+        type = src.type; dur = src.dur; rate = src.rate; slowRate = src.slowRate; attRate = src.attRate; attIntv = src.attIntv;
+    }
 }
 
-/// <summary>One caught debuff on a victim.</summary>
+/// <summary>One caught debuff on a victim. Records are reused: a fight catches debuffs many times a second.</summary>
 public sealed class Debuff_Hit
 {
+    static readonly Stack<Debuff_Hit> Free = new();
+
+    public static Debuff_Hit Take() => Free.Count > 0 ? Free.Pop() : new Debuff_Hit();
+
+    public static void Give(Debuff_Hit d)
+    {
+        d.host = null;
+        if (Free.Count < 1024) Free.Push(d);
+    }
+
     public Role? host;
     public float dur;
     public float slowRate;
@@ -55,16 +72,15 @@ public partial class Role
         if (chance < v) return;
         if (!debuffsDic.TryGetValue(data.type, out var list)) debuffsDic[data.type] = list = new List<Debuff_Hit>();
         foreach (var d in list) if (d.host == attacker) return;
-        list.Add(new Debuff_Hit
-        {
-            host = attacker,
-            dur = data.dur,
-            slowRate = data.slowRate,
-            att = (int)(data.attRate * attacker.prop.att),
-            attCrit = attacker.prop.crit,
-            attTmr = 0,
-            attIntv = data.attIntv,
-        });
+        var hit = Debuff_Hit.Take();
+        hit.host = attacker;
+        hit.dur = data.dur;
+        hit.slowRate = data.slowRate;
+        hit.att = (int)(data.attRate * attacker.prop.att);
+        hit.attCrit = attacker.prop.crit;
+        hit.attTmr = 0;
+        hit.attIntv = data.attIntv;
+        list.Add(hit);
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IRoleNotify n && !comps[i].IsDestroyed) n.OnRoleDebuff(this, attacker, data);
@@ -87,7 +103,7 @@ public partial class Role
                 var d = list[i];
                 d.attTmr += dt;
                 d.dur -= dt;
-                if (d.dur <= 0) list.RemoveAt(i);
+                if (d.dur <= 0) { list.RemoveAt(i); Debuff_Hit.Give(d); }
             }
         }
         for (int k = 0; k < debuffShow.Count; k++)
@@ -101,7 +117,12 @@ public partial class Role
 
     public void ClearAllDebuff()
     {
-        debuffsDic.Clear();
+        // The records go back for reuse, the emptied lists stay for the next debuffs.
+        foreach (var kv in debuffsDic)
+        {
+            foreach (var d in kv.Value) Debuff_Hit.Give(d);
+            kv.Value.Clear();
+        }
         debuff_slowRate = 0;
         debuff_electric = false;
         foreach (var m in debuffShow) if (m && m!.activeSelf) m.SetActive(false);

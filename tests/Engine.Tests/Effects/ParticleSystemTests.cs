@@ -300,4 +300,32 @@ public class ParticleSystemTests
         w.Step(0.125f);
         Assert.Equal(0, w.Effects.ParticleSystemCount);
     }
+
+    [Fact]
+    public void Systems_switched_off_during_a_frame_stop_at_once_and_the_others_step_on()
+    {
+        var w = new World();
+        var list = new List<ParticleSystem>();
+        w.Build(() =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var ps = new GameObject(w, "fx" + i).AddComponent<ParticleSystem>();
+                ps.main.startLifetime = 10f;
+                ps.emission.rateOverTime = 10f;
+                list.Add(ps);
+            }
+        });
+        w.Step(0.5f);
+        list[1].gameObject.SetActive(false);
+        list[4].gameObject.SetActive(false);
+        Assert.Equal(4, w.Effects.ParticleSystemCount);
+        w.Step(0.5f);
+        list[1].gameObject.SetActive(true);
+        w.Step(0.5f);
+        Assert.Equal(5, w.Effects.ParticleSystemCount);
+        Assert.Equal(0, list[4].particleCount);
+        Assert.True(list[1].particleCount > 0);
+        Assert.True(list[0].particleCount > list[1].particleCount);
+    }
 }

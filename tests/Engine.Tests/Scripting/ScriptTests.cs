@@ -21,12 +21,43 @@ public class ScriptParseTests
     [InlineData("Expect Scene Scenes/Menu", ScriptOp.ExpectScene)]
     [InlineData("await screen Menu 5", ScriptOp.AwaitScreen)]
     [InlineData("await scene Scenes/Level 0", ScriptOp.AwaitScene)]
+    [InlineData("rdown 600 300", ScriptOp.RightDown)]
+    [InlineData("down 600 300 right", ScriptOp.RightDown)]
+    [InlineData("down 600 300 Left", ScriptOp.Down)]
+    [InlineData("rup", ScriptOp.RightUp)]
+    [InlineData("up right", ScriptOp.RightUp)]
+    [InlineData("pad a down", ScriptOp.PadDown)]
+    [InlineData("pad X up", ScriptOp.PadUp)]
+    [InlineData("pad start", ScriptOp.PadTap)]
+    [InlineData("pad lx -0.8", ScriptOp.PadAxis)]
+    [InlineData("pad rt 1", ScriptOp.PadAxis)]
+    [InlineData("pad rt down", ScriptOp.PadDown)]
     public void Each_command_parses(string line, ScriptOp op)
     {
         var s = Script.Parse("# header\n\n" + line + "\n", "demo.txt");
         var c = Assert.Single(s.commands);
         Assert.Equal(op, c.op);
         Assert.Equal(3, c.line);
+    }
+
+    [Theory]
+    [InlineData("pad a", GamepadButton.South)]
+    [InlineData("pad y down", GamepadButton.North)]
+    [InlineData("pad lb", GamepadButton.LeftShoulder)]
+    [InlineData("pad dleft down", GamepadButton.DpadLeft)]
+    [InlineData("pad DpadRight", GamepadButton.DpadRight)]
+    [InlineData("pad lt up", GamepadButton.LeftTrigger)]
+    public void Pad_buttons_go_by_short_names_and_by_their_own(string line, GamepadButton b)
+        => Assert.Equal(b, Assert.Single(Script.Parse(line).commands).button);
+
+    [Theory]
+    [InlineData("pad lx 0.8", GamepadAxis.LeftX, 0.8f)]
+    [InlineData("pad ry -1", GamepadAxis.RightY, -1f)]
+    [InlineData("pad lt 0.25", GamepadAxis.LeftTrigger, 0.25f)]
+    public void Pad_axes_keep_their_value(string line, GamepadAxis axis, float v)
+    {
+        var c = Assert.Single(Script.Parse(line).commands);
+        Assert.Equal((axis, v), (c.axis, c.value));
     }
 
     [Fact]
@@ -46,7 +77,7 @@ public class ScriptParseTests
     [InlineData("frames 1.5", "'1.5' is not a whole number of frames")]
     [InlineData("tap 10", "'tap' takes two numbers: X Y in 1280x720 canvas units")]
     [InlineData("down 1,5 2", "'1,5' is not a number (X)")]
-    [InlineData("up now", "'up' takes nothing")]
+    [InlineData("up now", "'up' takes nothing, or left or right (got 'now')")]
     [InlineData("key Hyper", "unknown key 'Hyper'")]
     [InlineData("key 42", "unknown key '42'")]
     [InlineData("shot a.jpg", "'a.jpg' must end in .png")]
@@ -55,6 +86,19 @@ public class ScriptParseTests
     [InlineData("await screen Menu", "'await' takes screen NAME SECONDS or scene PATH SECONDS")]
     [InlineData("await scene Scenes/Menu -2", "await needs zero or more seconds")]
     [InlineData("await screen Menu soon", "'soon' is not a number (seconds)")]
+    [InlineData("down 1 2 middle", "'down' takes two numbers: X Y in 1280x720 canvas units, then optionally left or right (got 'middle')")]
+    [InlineData("down 1 2 right 4", "'down' takes two numbers: X Y in 1280x720 canvas units, then optionally left or right")]
+    [InlineData("up right now", "'up' takes nothing, or left or right")]
+    [InlineData("rdown 5", "'rdown' takes two numbers: X Y in 1280x720 canvas units")]
+    [InlineData("rup 1", "'rup' takes nothing")]
+    [InlineData("pad", "'pad' takes a button and down or up (pad a down), a button alone for a press and release (pad a), or a stick or trigger and a number (pad lx 0.8)")]
+    [InlineData("pad z down", "unknown pad button or axis 'z'")]
+    [InlineData("pad a sideways", "'pad a' takes down or up (got 'sideways')")]
+    [InlineData("pad lx", "lx takes a number")]
+    [InlineData("pad lx down", "lx takes a number (got 'down')")]
+    [InlineData("pad lx far", "'far' is not a number (axis value)")]
+    [InlineData("pad ly 1.5", "ly takes a number from -1 to 1 (got '1.5')")]
+    [InlineData("pad rt -0.5", "rt takes a number from 0 to 1 (got '-0.5')")]
     public void A_bad_line_names_file_line_and_reason(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse("wait 1\n# ok\n" + line, "run.txt"));
@@ -172,6 +216,58 @@ public class ScriptPlaybackTests
         r.Frames(2);
         Assert.Equal("up", r.log[3]);
         Assert.Equal(new Vector2(50, 10), r.world.Input.mousePosition);
+    }
+}
+
+public class ScriptDeviceTests
+{
+    // What the game sees of the mouse's right button and the pad, frame by frame.
+    static List<string> Play(string text, int frames)
+    {
+        var world = Harness.NewWorld();
+        var host = new HeadlessHost(world, Script.Parse(text, "s.txt"), stdout: TextWriter.Null, stderr: TextWriter.Null);
+        var log = new List<string>();
+        for (int i = 0; i < frames && host.RunFrame(); i++)
+        {
+            var input = world.Input;
+            var parts = new List<string>();
+            if (input.GetMouseButtonDown(MouseButtons.Right)) parts.Add("rdown");
+            else if (input.GetMouseButton(MouseButtons.Right)) parts.Add("rheld");
+            if (input.GetMouseButtonUp(MouseButtons.Right)) parts.Add("rup");
+            if (input.GetMouseButton(MouseButtons.Right) || input.GetMouseButtonUp(MouseButtons.Right))
+                parts.Add($"at {input.mousePosition.X},{input.mousePosition.Y}");
+            if (input.GetMouseButton(0)) parts.Add("finger");
+            if (input.GetPadButtonDown(GamepadButton.South)) parts.Add("a down");
+            else if (input.GetPadButton(GamepadButton.South)) parts.Add("a held");
+            if (input.GetPadButtonUp(GamepadButton.South)) parts.Add("a up");
+            if (input.GetPadAxis(GamepadAxis.LeftX) != 0) parts.Add($"lx {input.GetPadAxis(GamepadAxis.LeftX)}");
+            if (input.gamepadConnected) parts.Add("pad");
+            log.Add(string.Join(" ", parts));
+        }
+        return log;
+    }
+
+    [Fact]
+    public void The_right_button_presses_where_its_line_says_and_follows_the_mouse_until_it_is_let_go()
+    {
+        var log = Play("rdown 100 200\nmove 300 200\nup right\nframes 1", 5);
+        // Right presses are no finger: the widgets never see them.
+        Assert.Equal(new[] { "rdown at 100,200", "rheld at 300,200", "rup at 300,200", "" }, log);
+    }
+
+    [Fact]
+    public void Both_spellings_of_the_right_button_play_the_same()
+        => Assert.Equal(Play("rdown 10 20\nrup", 3), Play("down 10 20 right\nup right", 3));
+
+    [Fact]
+    public void Pad_buttons_and_axes_hold_what_their_last_line_set_and_a_bare_button_is_a_press_and_a_release()
+    {
+        var log = Play("pad lx 0.8\npad a down\nframes 2\npad a up\npad a\npad lx 0", 8);
+        Assert.Equal(new[]
+        {
+            "lx 0.8 pad", "a down lx 0.8 pad", "a held lx 0.8 pad", "a held lx 0.8 pad", "a up lx 0.8 pad",
+            "a down lx 0.8 pad", "a up lx 0.8 pad", "pad",
+        }, log);
     }
 }
 

@@ -30,6 +30,30 @@ public class TextTests
     }
 
     [Fact]
+    public void A_shorter_text_after_a_longer_one_lays_out_only_its_own_characters()
+    {
+        var t = Label("-12345", 500, 200);
+        Assert.Equal("-12345", t.GetLine(0));
+        t.text = "+7";
+        Assert.Equal((1, "+7"), (t.lineCount, t.GetLine(0)));
+        t.text = "";
+        Assert.Equal(0, t.lineCount);
+    }
+
+    [Fact]
+    public void Characters_set_in_place_read_back_as_the_text_and_lay_out_as_it()
+    {
+        var t = Label("old text", 500, 200);
+        t.SetChars("1234/5678".AsSpan());
+        Assert.Equal(("1234/5678", "1234/5678"), (t.text, t.GetLine(0)));
+        t.SetChars("金币 x2".AsSpan());
+        Assert.Equal("金币 x2", t.text);
+        t.text = "金币 x2";
+        t.SetChars("".AsSpan());
+        Assert.Equal((0, ""), (t.lineCount, t.text));
+    }
+
+    [Fact]
     public void Without_wrap_a_line_runs_past_the_rect()
     {
         var t = Label("Start the game now", 100, 200);

@@ -222,7 +222,7 @@ public class BodyAndLifeTests
         Assert.Single(h.debuffsDic[EDebuff.Burn]);
         Assert.Equal(0f, h.GetDebuff_SlowRate()); // recorded, not yet applied
         h.ClearAllDebuff();
-        Assert.Empty(h.debuffsDic);
+        Assert.All(h.debuffsDic.Values, l => Assert.Empty(l));
     }
 
     [Fact]

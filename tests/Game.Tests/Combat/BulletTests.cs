@@ -6,6 +6,9 @@ namespace Teskal.Tests.Combat;
 [Collection("GameState")]
 public class BulletTests
 {
+    // An ended bullet is switched off, back in its pool (or destroyed).
+    static bool Gone(Bullet b) => b.IsDestroyed || !b.gameObject.activeSelf;
+
     // u t + a t^2 / 2 after half a second, whatever the frame rate.
     [Theory]
     [InlineData(30)]
@@ -37,10 +40,10 @@ public class BulletTests
         var b = a.Fire(Arena.Shot(h, Vector3.Zero, speed: 16));
         a.Step(8);
         Assert.Equal(0.5f, b.timer);
-        Assert.False(b.IsDestroyed); // timer = lifetime still flies
+        Assert.False(Gone(b)); // timer = lifetime still flies
         Assert.Equal(8f, b.transform.position.X, 4);
         a.Step();
-        Assert.True(b.IsDestroyed);
+        Assert.True(Gone(b));
         Assert.Equal(new[] { "b1.fly", "boom1.show", "b1.gone" }, a.log); // gone at the end of that frame
     }
 
@@ -53,7 +56,7 @@ public class BulletTests
         a.Step();
         var b = a.Fire(Arena.Shot(h, Vector3.Zero, speed: 1, attDis: 0));
         a.Run(30f);
-        Assert.False(b.IsDestroyed);
+        Assert.False(Gone(b));
     }
 
     [Fact]
@@ -68,10 +71,10 @@ public class BulletTests
         a.Step();
         Assert.Equal(1f, b.transform.position.Z); // exactly at its range: flies on
         a.Step();
-        Assert.False(b.IsDestroyed);
+        Assert.False(Gone(b));
         Assert.Equal(2f, b.transform.position.Z);
         a.Step();
-        Assert.True(b.IsDestroyed);
+        Assert.True(Gone(b));
         Assert.Equal(new[] { "b1.fly", "boom1.show", "b1.gone" }, a.log); // gone at the end of that frame
     }
 
@@ -104,7 +107,7 @@ public class BulletTests
         var b = a.Fire(Arena.Shot(h, new Vector3(0, 0.5f, 0), mode: RoleAttack_Data.EAttackMode.Penetrate));
         a.Run(0.6f);
         Assert.Equal(new[] { "b1.fly", "e1.hurt 30", "boom1.show", "e2.hurt 30", "boom2.show", "boom1.gone", "boom2.gone" }, a.log);
-        Assert.False(b.IsDestroyed);
+        Assert.False(Gone(b));
     }
 
     [Fact]
@@ -121,7 +124,7 @@ public class BulletTests
         var b = a.Fire(shot);
         a.Run(2f);
         Assert.Equal(new[] { "e1.hurt 100", "e2.hurt 50", "e1.hurt 25" }, a.log.Where(l => l.Contains("hurt")));
-        Assert.True(b.IsDestroyed);
+        Assert.True(Gone(b));
         Assert.Equal(2, b.bounceTimes);
         Assert.Equal(0.25f, b.hitInfo.attRate);
     }
@@ -139,7 +142,7 @@ public class BulletTests
         var b = a.Fire(shot);
         a.Run(0.5f);
         Assert.Equal(new[] { "e1.hurt 100" }, a.log.Where(l => l.Contains("hurt")));
-        Assert.True(b.IsDestroyed);
+        Assert.True(Gone(b));
     }
 
     [Fact]
@@ -190,7 +193,7 @@ public class BulletTests
         var b = a.Fire(Arena.Shot(h, new Vector3(0, 0.5f, 0)));
         a.Run(0.5f);
         Assert.DoesNotContain(a.log, l => l.Contains("hurt") || l.Contains("boom"));
-        Assert.False(b.IsDestroyed);
+        Assert.False(Gone(b));
     }
 
     public enum Wall { Building, WoodenWithBreak, WoodenBroken, OwnShield, OpposingShield }
@@ -225,7 +228,7 @@ public class BulletTests
         a.Step();
         var b = a.Fire(Arena.Shot(h, new Vector3(0, 0.5f, 0)));
         a.Run(0.5f);
-        Assert.Equal(ends, b.IsDestroyed);
+        Assert.Equal(ends, Gone(b));
         Assert.Equal(ends, a.log.Contains("boom1.show"));
         if (brk != null) Assert.Equal(breakHp, brk.hp);
         Assert.Equal(0, h.total!.dmgs);

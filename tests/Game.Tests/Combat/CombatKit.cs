@@ -22,13 +22,13 @@ sealed class Rec : Component, IRoleNotify
     public void OnRoleDebuff(Role self, Role attacker, DebuffData data) => log.Add($"{self.name}.debuff {data.type} from {attacker.name}");
 }
 
-/// <summary>Logs when its object appears ("b1.fly") and when it is gone ("b1.gone").</summary>
+/// <summary>Logs when its object appears ("b1.fly") and when it is gone ("b1.gone": switched off back into its pool, or destroyed).</summary>
 sealed class LifeRec : Component
 {
     public List<string> log = null!;
     public string appear = "show";
     protected override void OnEnable() => log.Add($"{name}.{appear}");
-    protected override void OnDestroy() => log.Add($"{name}.gone");
+    protected override void OnDisable() => log.Add($"{name}.gone");
 }
 
 /// <summary>

@@ -126,12 +126,11 @@ public class NamePanelTests
             Assert.InRange(l.X, -100, 100);
             Assert.InRange(l.Y, 0, 80);
         }
-        var old = p.rootFloats;
+        var shown = floats.children.Select(c => c.gameObject).ToList();
         r.SetRevive();
-        Assert.NotSame(old, p.rootFloats);
         Assert.Equal(0, p.rootFloats!.transform.childCount);
+        Assert.DoesNotContain(shown, g => g.activeSelf); // back in their pool at once
         a.Step();
-        Assert.True(old.IsDestroyed);
         // Numbers that stay end by themselves.
         r.Hurt(10, false, "");
         a.Run(0.9f);

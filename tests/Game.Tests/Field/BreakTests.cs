@@ -93,7 +93,7 @@ public class BreakTests
         f.Step();
         var first = f.a.Fire(Combat.Arena.Shot(shooter, new Vector3(0, 0.5f, 0)));
         f.Run(0.5f);
-        Assert.True(first.IsDestroyed);
+        Assert.False(first.gameObject.activeSelf); // ended: back in its pool
         Assert.Equal(20, b.hp);
         f.a.Fire(Combat.Arena.Shot(shooter, new Vector3(0, 0.5f, 0)));
         f.Run(0.5f);
@@ -103,7 +103,7 @@ public class BreakTests
         Assert.Equal((0, 0, 0), (shooter.total!.dmgs, shooter.total.crits, shooter.total.kills));
         var through = f.a.Fire(Combat.Arena.Shot(shooter, new Vector3(0, 0.5f, 0), speed: 10));
         f.Run(0.6f);
-        Assert.False(through.IsDestroyed);
+        Assert.True(through.gameObject.activeSelf);
         Assert.True(through.transform.position.X > 5f);
     }
 

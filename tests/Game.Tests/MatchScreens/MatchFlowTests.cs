@@ -36,11 +36,12 @@ public class MatchFlowTests
         m.h.Frames(1);
         Assert.Equal((ERunState.Run, 0f), (GameRun.runState, GameRun.playTime));
         m.Running();
+        // A wave of each enemy kind, one a round.
         int rounds = m.ctrl.GetRoundCnt();
-        Assert.Equal(3, rounds);
+        Assert.Equal(StandIns.EnemyKinds.Length, rounds);
 
         var seen = ClearAllRounds(m);
-        Assert.Equal(new[] { "ShowNextRound", "ShowNextRound" }, seen);
+        Assert.Equal(Enumerable.Repeat("ShowNextRound", rounds - 1), seen);
         m.h.Frames(1);
         Assert.Equal(ERunState.Wait, GameRun.runState);
         Assert.Equal(EGameOverFlag.Succ, GameRun.overFlag);

@@ -67,6 +67,21 @@ public class StartupTests
         Assert.Equal(expected, drawn);
     }
 
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_autoplay_option_lets_the_hero_AI_play_the_players_hero_for_the_whole_run(bool autoplay)
+    {
+        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
+        Role_Hero.AutoPlay = !autoplay;
+        bool? seen = null;
+        var args = new List<string> { "--hidden", "--fixed-step", "--unpaced", "--quit-after", "0.5", "--data-dir", TempDir(), "--lang", "en" };
+        if (autoplay) args.Add("--autoplay");
+        Launcher.Run(args.ToArray(), TextWriter.Null, TextWriter.Null, contentRoot: Path.Combine(Repo(), "content"), atExit: _ => seen = Role_Hero.AutoPlay);
+        Role_Hero.AutoPlay = false;
+        Assert.Equal(autoplay, seen);
+    }
+
     [SkippableFact]
     public void The_ads_option_reaches_the_desktop_host_over_the_settings()
     {

@@ -71,7 +71,6 @@ public static class MatchScenes
         ctrl.rootEffects = effects;
         ctrl.bgms = new GameObject?[] { music };
         if (kind is EGameMode.Vs_Kill or EGameMode.Boss) ctrlGo.AddComponent<StandInSkirmish>();
-        ctrlGo.AddComponent<StandInKeys>();
 
         var mgr = w.CreateObject("UIMgr").AddComponent<UIMgr>();
         mgr.scene = EScene.Game;
@@ -105,15 +104,77 @@ public static class MatchScenes
                 ctrl.lvs = new LvCtrl_Lv?[LevelCount];
                 if (lv >= 0 && lv < LevelCount)
                 {
-                    var rounds = new int[2 + lv % 2];
-                    for (int r = 0; r < rounds.Length; r++) rounds[r] = 2 + r + lv / 4;
-                    ctrl.lvs[lv] = Level(w, root, "Level" + lv, rounds, layouts: 2, seed: 10 + lv);
+                    // Until the levels have their own layouts: the arena of walls and crates, a wave of each enemy kind in turn.
+                    var arena = StandInArena.LevelArena(w, root);
+                    ctrl.lvs[lv] = KindsLevel(w, root, "Level" + lv, lv, arena);
+                    ctrl.maps = new GameObject?[] { arena };
+                    ctrl.decosParent = w.CreateObject("Decos", root);
+                    return ctrl;
                 }
                 break;
         }
         ctrl.maps = StandInArena.Props(w, root, out var decos);
         ctrl.decosParent = decos;
         return ctrl;
+    }
+
+    /// <summary>
+    /// How many of each kind a wave brings, in the order of <see cref="StandIns.EnemyKinds"/> (shooters, heavies,
+    /// kamikazes, splitters, bursters); every third level brings one more. A heavy outlasts a hero's clip and outranges
+    /// several heroes: one at a time.
+    /// </summary>
+    static readonly int[] WaveSize = { 3, 1, 3, 2, 2 };
+
+    /// <summary>
+    /// A level of one wave a round, each of one enemy kind (shooters, heavies, kamikazes, splitters, bursters), two
+    /// layouts a round (starting from either front corner), in the arena of walls and crates; the stand-in enemy
+    /// where the game has no kinds.
+    /// </summary>
+    static LvCtrl_Lv KindsLevel(World w, Transform parent, string name, int lv, GameObject arena)
+    {
+        var go = w.CreateObject(name, parent);
+        var level = go.AddComponent<LvCtrl_Lv>();
+        var kinds = StandIns.EnemyKinds;
+        level.groups = new GameObject?[kinds.Length];
+        var rng = new Random(10 + lv);
+        for (int r = 0; r < kinds.Length; r++)
+        {
+            var group = w.CreateObject("Round" + r, go.transform);
+            level.groups[r] = group;
+            var kind = w.Templates.Find(kinds[r]);
+            int count = WaveSize[r] + lv / 3;
+            for (int a = 0; a < 2; a++)
+            {
+                var layout = w.CreateObject("Layout" + a, group.transform);
+                var rnd = layout.AddComponent<LvCtrl_Round>();
+                float side = a == 0 ? 1 : -1;
+                // Start and exit in the same outer lane, clear of walls and crates: the way out is straight ahead.
+                rnd.pointStart = Marker(w, layout.transform, "Start", new Vector3(-9 * side, 0, -9), yaw: 0);
+                rnd.pointEnd = Exit(w, layout.transform, new Vector3(-9 * side, 0, 11));
+                rnd.maps_used = new GameObject?[] { arena };
+                for (int e = 0; e < count; e++)
+                {
+                    var p = ClearSpot(rng);
+                    var yaw = MathX.Euler(0, 180 + (float)(rng.NextDouble() * 60 - 30), 0);
+                    var foe = w.Instantiate(kind ?? w.Templates.Find(StandIns.Enemy), p, yaw, layout.transform);
+                    if (foe != null && kind == null) StandIns.Tint(foe, StandIns.EnemyHue(e + r));
+                }
+                layout.SetActive(false);
+            }
+            group.SetActive(false);
+        }
+        go.SetActive(false);
+        return level;
+    }
+
+    // A place in the far half of the arena, clear of its walls and crates.
+    static Vector3 ClearSpot(Random rng)
+    {
+        for (int tries = 0; ; tries++)
+        {
+            var p = new Vector3((float)(rng.NextDouble() * 24 - 12), 0, (float)(rng.NextDouble() * 12 + 1));
+            if (StandInArena.ClearOfLevelLayout(p, 1.2f) || tries > 40) return p;
+        }
     }
 
     // One level: a group per round, each with its layouts: a start point, an exit and the round's enemies.
@@ -267,7 +328,7 @@ static class StandInArena
         _ => new(Color.FromBytes(118, 132, 112), Color.FromBytes(104, 118, 100), Color.FromBytes(128, 134, 150), Color.FromBytes(30, 38, 50)),
     };
 
-    /// <summary>The camera about 55 degrees down, placed from the origin where the hero stands; a warm sun from the upper left.</summary>
+    /// <summary>The camera about 50 degrees down, placed from the origin where the hero stands; a warm sun from the upper left.</summary>
     public static Camera CameraAndLight(World w, Tone look)
     {
         var camGo = w.CreateObject("Main Camera");
@@ -276,7 +337,8 @@ static class StandInArena
         cam.fieldOfView = 45f;
         cam.backgroundColor = look.sky;
         camGo.transform.position = new Vector3(0, 15f, -10.5f);
-        camGo.transform.LookAt(Vector3.Zero);
+        // A little ahead of the hero: it stands below the middle, and what it faces shows clear of the top panels.
+        camGo.transform.LookAt(new Vector3(0, 0, 2.5f));
 
         var sunGo = w.CreateObject("Sun");
         sunGo.transform.rotation = MathX.LookRotation(new Vector3(0.6f, -1.0f, 0.35f));
@@ -310,19 +372,27 @@ static class StandInArena
 
         var wallMat = new Material("wall", look.wall);
         float half = Cells * Cell / 2;
-        void Wall(Vector3 pos, Vector3 size)
-        {
-            var g = w.CreateObject("Wall");
-            g.layer = Layers.Building;
-            g.transform.position = pos;
-            var mr = g.AddComponent<MeshRenderer>();
-            mr.mesh = Primitives.Box(size);
-            mr.sharedMaterial = wallMat;
-        }
+        void Wall(Vector3 pos, Vector3 size) => Block(w, null, "Wall", pos, size, wallMat);
         Wall(new(0, 0.6f, half), new(Cells * Cell, 1.2f, 1f));
         Wall(new(0, 0.6f, -half), new(Cells * Cell, 1.2f, 1f));
         Wall(new(-half, 0.6f, 0), new(1f, 1.2f, Cells * Cell));
         Wall(new(half, 0.6f, 0), new(1f, 1.2f, Cells * Cell));
+    }
+
+    /// <summary>
+    /// A wall piece that stops bodies and shots: a box on the "Building" layer with its collider (walls never break:
+    /// no <see cref="BreakEvt_Coll"/>).
+    /// </summary>
+    public static GameObject Block(World w, Transform? parent, string name, Vector3 centre, Vector3 size, Material mat, float yaw = 0)
+    {
+        var g = w.CreateObject(name, parent);
+        g.layer = Layers.Building;
+        g.transform.SetPositionAndRotation(centre, MathX.Euler(0, yaw, 0));
+        var mr = g.AddComponent<MeshRenderer>();
+        mr.mesh = Primitives.Box(size);
+        mr.sharedMaterial = mat;
+        g.AddComponent<BoxCollider>().size = size;
+        return g;
     }
 
     /// <summary>The map pieces the round layouts switch (crates, pillars); all hidden by the controller at start.</summary>
@@ -331,6 +401,60 @@ static class StandInArena
         decos = w.CreateObject("Decos", parent);
         var pieces = new GameObject?[] { Obstacles(w, parent, "Map0", 1), Obstacles(w, parent, "Map1", 2) };
         return pieces;
+    }
+
+    /// <summary>Where the level arena's pieces stand (foot on the ground), so a round's enemies are placed clear of them.</summary>
+    public static readonly (string kind, Vector3 at, float yaw)[] LevelLayout =
+    {
+        // Two low walls either side of the middle, cover for both the hero and the shooters.
+        ("wall", new(-4.5f, 0, 2.5f), 0), ("wall", new(4.5f, 0, 2.5f), 0),
+        ("pillar", new(-11f, 0, 7f), 0), ("pillar", new(11f, 0, 7f), 0),
+        // Crates to break for gold and blood boxes; a gold crate at the back, blocks by the start corners.
+        ("breaks/crate", new(-2.2f, 0, 6f), 15), ("breaks/crate", new(2.2f, 0, 6.5f), -10), ("breaks/crate", new(-12f, 0, -1f), 30),
+        ("breaks/crate_med", new(12f, 0, -1.5f), 0), ("breaks/crate_gold", new(0f, 0, 12f), 0),
+        ("breaks/block", new(-3f, 0, -5f), 0), ("breaks/barrier", new(4f, 0, -4.5f), 20),
+    };
+
+    /// <summary>True when <paramref name="p"/> keeps <paramref name="clear"/> units from every piece of <see cref="LevelLayout"/>.</summary>
+    public static bool ClearOfLevelLayout(Vector3 p, float clear)
+    {
+        foreach (var (kind, at, _) in LevelLayout)
+        {
+            float r = kind == "wall" ? 2.6f : 1f;
+            if (Vector3.DistanceSquared(new Vector3(p.X, 0, p.Z), at) < (r + clear) * (r + clear)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The level arena: walls and pillars that stop bodies and shots, and breakable crates and blocks with their loot
+    /// (the field's props; plain wooden boxes where the game has none). Shown by every round's layout.
+    /// </summary>
+    public static GameObject LevelArena(World w, Transform parent)
+    {
+        var root = w.CreateObject("Arena", parent);
+        var wall = new Material("low wall", Color.FromBytes(150, 156, 172));
+        var pillar = new Material("pillar", Color.FromBytes(138, 146, 166));
+        var box = new Material("crate", Color.FromBytes(186, 128, 70));
+        foreach (var (kind, at, yaw) in LevelLayout)
+        {
+            GameObject? g;
+            switch (kind)
+            {
+                case "wall": g = Block(w, root.transform, "LowWall", at + new Vector3(0, 0.6f, 0), new Vector3(5f, 1.2f, 0.9f), wall, yaw); break;
+                case "pillar": g = Block(w, root.transform, "Pillar", at + new Vector3(0, 1.2f, 0), new Vector3(1.3f, 2.4f, 1.3f), pillar, yaw); break;
+                default:
+                    g = w.Templates.Contains(kind) ? FieldTemplates.Place(w, kind, at, yaw, parent: root.transform) : null;
+                    if (g == null)
+                    {
+                        g = Block(w, root.transform, "Crate", at + new Vector3(0, 0.6f, 0), new Vector3(1.2f), box, yaw);
+                        g.layer = Layers.Wooden;
+                    }
+                    break;
+            }
+            if (g != null && g.GetComponent<BlobShadow>() == null) g.AddComponent<BlobShadow>().radius = 1.0f;
+        }
+        return root;
     }
 
     /// <summary>A handful of crates and pillars placed from a seed: one arrangement of an arena.</summary>
@@ -354,6 +478,9 @@ static class StandInArena
             var r = g.AddComponent<MeshRenderer>();
             r.mesh = isPillar ? pillarMesh : crateMesh;
             r.sharedMaterial = isPillar ? pillar : crate;
+            // Bodies and shots stop at them.
+            if (isPillar) { var c = g.AddComponent<CapsuleCollider>(); c.radius = 0.7f; c.height = 2.4f; }
+            else g.AddComponent<BoxCollider>().size = new Vector3(1.2f);
             g.AddComponent<BlobShadow>().radius = 1.0f;
         }
         return root;

@@ -144,36 +144,3 @@ public sealed class StandInSkirmish : Component
     }
 }
 
-/// <summary>
-/// The keyboard and pad into the sticks' shared state until the match HUD brings its sticks: WASD, the arrow
-/// keys or the left stick drive the player's hero, Space (pad X) fires at the automatic target, E (pad Y) the skill.
-/// </summary>
-public sealed class StandInKeys : Component
-{
-    protected override void Update()
-    {
-        var mv = HeroSticks.Move;
-        if (GameRun.PauseGame || GameRun.runState != ERunState.Run)
-        {
-            mv.IsDraging = false;
-            return;
-        }
-        var i = world.Input;
-        float x = 0, z = 0;
-        if (i.GetKey(Key.W) || i.GetKey(Key.Up)) z += 1;
-        if (i.GetKey(Key.S) || i.GetKey(Key.Down)) z -= 1;
-        if (i.GetKey(Key.D) || i.GetKey(Key.Right)) x += 1;
-        if (i.GetKey(Key.A) || i.GetKey(Key.Left)) x -= 1;
-        if (i.gamepadConnected)
-        {
-            float px = i.GetPadAxis(GamepadAxis.LeftX), py = i.GetPadAxis(GamepadAxis.LeftY);
-            if (px * px + py * py > 0.04f) { x += px; z -= py; }
-        }
-        mv.IsDraging = x != 0 || z != 0;
-        if (mv.IsDraging) mv.DragAngle = Utils.GetAngle(x, z);
-        if (i.GetKeyDown(Key.Space) || i.GetPadButtonDown(GamepadButton.West)) HeroSticks.Attack.attackType = Role_Hero.TapFire;
-        if (i.GetKeyDown(Key.E) || i.GetPadButtonDown(GamepadButton.North)) HeroSticks.Skill.attackType = Role_Hero.TapFire;
-    }
-
-    protected override void OnDisable() => HeroSticks.Reset();
-}

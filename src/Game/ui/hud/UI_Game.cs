@@ -37,6 +37,8 @@ public sealed class UI_Game : UIBase
     public KitLabel? txtTragetHpVal;
     public KitLabel? txtTargetName;
     public GameObject? rootMove, rootAttack, rootSkill, rootItem1, rootItem2, rootItem3, rootStengthen;
+    /// <summary>The sticks and their desktop feeder.</summary>
+    public StickHud.Parts? sticks;
     /// <summary>The whole-screen group the sticks are built under.</summary>
     public GameObject? ndSticks;
     public GameObject? ndBuffShow;
@@ -574,37 +576,23 @@ public sealed class UI_Game : UIBase
     }
 
     /// <summary>
-    /// The stick groups: bottom left move, bottom right attack with the skill above-left of it, and the three
-    /// item-button spots in an arc above those. Until the sticks come, each spot is a quiet ring with its keys.
+    /// The sticks (<see cref="StickHud"/>): bottom left move, bottom right attack with the skill above-left of it, the
+    /// desktop's keys, right mouse button and pad fed into them; and the three item-button spots in an arc above.
     /// </summary>
     static void BuildSticks(UI_Game ui, Transform sticks)
     {
         var w = sticks.gameObject.world;
-        GameObject Spot(string name, Vector2 anchor, Vector2 centre, float diameter, string hint, bool ring)
-        {
-            var rt = RectTransform.Create(w, name, sticks).Set(anchor, anchor, Anchor.Center, centre, new Vector2(diameter));
-            if (ring)
-            {
-                var disc = rt.gameObject.AddComponent<Image>();
-                disc.color = new Color(0.09f, 0.12f, 0.16f, 0.35f);
-                disc.cornerRadius = diameter / 2;
-                disc.borderWidth = 3;
-                disc.borderColor = new Color(1, 1, 1, 0.3f);
-                disc.raycastTarget = false;
-                Kit.Label(rt.transform, Place.Fill(), text: hint, size: KitStyle.Small, bold: true, color: new Color(1, 1, 1, 0.7f), outline: true, wrap: false, name: "Keys");
-            }
-            return rt.gameObject;
-        }
-        float m = KitStyle.SafeMargin;
-        var move = new Vector2(m + 20 + 120, m + 20 + 120);
-        var attack = new Vector2(-(m + 20 + 92), m + 20 + 92);
-        var skill = attack + new Vector2(-166, 112);
-        ui.rootMove = Spot("Move", Anchor.BottomLeft, move, 240, "WASD", true);
-        ui.rootAttack = Spot("Attack", Anchor.BottomRight, attack, 184, "Space", true);
-        ui.rootSkill = Spot("Skill", Anchor.BottomRight, skill, 128, "E", true);
+        var parts = StickHud.Build(sticks);
+        ui.sticks = parts;
+        ui.rootMove = parts.rootMove;
+        ui.rootAttack = parts.rootAttack;
+        ui.rootSkill = parts.rootSkill;
+        GameObject Spot(string name, Vector2 anchor, Vector2 centre, float diameter) =>
+            RectTransform.Create(w, name, sticks).Set(anchor, anchor, Anchor.Center, centre, new Vector2(diameter)).gameObject;
+        var attack = StickHud.AttackCentre;
         // The items' arc above the attack stick, for the item buttons to come.
-        ui.rootItem1 = Spot("Item1", Anchor.BottomRight, attack + new Vector2(-150, 250), 88, "", false);
-        ui.rootItem2 = Spot("Item2", Anchor.BottomRight, attack + new Vector2(-40, 300), 88, "", false);
-        ui.rootItem3 = Spot("Item3", Anchor.BottomRight, attack + new Vector2(70, 270), 88, "", false);
+        ui.rootItem1 = Spot("Item1", Anchor.BottomRight, attack + new Vector2(-150, 250), 88);
+        ui.rootItem2 = Spot("Item2", Anchor.BottomRight, attack + new Vector2(-40, 300), 88);
+        ui.rootItem3 = Spot("Item3", Anchor.BottomRight, attack + new Vector2(70, 270), 88);
     }
 }
