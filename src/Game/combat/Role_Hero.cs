@@ -140,9 +140,9 @@ public class Role_Hero : Role
             if (Vector3.DistanceSquared(c.transform.position, transform.position) < 64f) { CloseArrowDir(); return; }
             target = c.transform.position;
         }
+        else if (GameCtrl.Ins is GameCtrl_Lv lv) target = lv.GetPos_PointEnd();
         else
         {
-            // The level controller's exit point joins here with the level mode.
             CloseArrowDir();
             return;
         }
