@@ -45,8 +45,12 @@ public sealed class LvWorld : IDisposable
     /// <param name="json">The level document; null builds no level (the scene then has none).</param>
     /// <param name="missing">Screens the scene does not have.</param>
     /// <param name="seed">Seeds the random source before the first frame draws the layouts.</param>
-    public LvWorld(string? json, EGameMode mode = EGameMode.Lv, int lv = 0, int slots = 1, int seed = 0, EUI[]? missing = null)
+    /// <param name="place">The slot the built level goes into (default: <paramref name="lv"/>).</param>
+    public LvWorld(string? json, EGameMode mode = EGameMode.Lv, int lv = 0, int slots = 1, int seed = 0, EUI[]? missing = null, int? place = null)
     {
+        // Saves go to a folder of the test's own, never the player's.
+        DataFolder.Path = dataDir;
+        SaveFile.Written += OnWritten;
         Rand.Seed(seed);
         RegisterTemplates(w.Templates);
         GameRes.Init(w.Templates);
@@ -80,7 +84,8 @@ public sealed class LvWorld : IDisposable
             Assert.Empty(errors);
             level = LevelBuilder.Build(w, ctrl, doc, new GameObject(w, "Levels").transform, "Test level");
             var list = new LvCtrl_Lv?[slots];
-            if (lv >= 0 && lv < slots) list[lv] = level;
+            int at = place ?? lv;
+            if (at >= 0 && at < slots) list[at] = level;
             if (mode == EGameMode.Buff) ctrl.buffs = list;
             else if (mode == EGameMode.Teach) ctrl.teach = level;
             else ctrl.lvs = list;
@@ -117,7 +122,18 @@ public sealed class LvWorld : IDisposable
         reg.Register("loots/gold", world => { var g = new GameObject(world, "gold"); g.AddComponent<Loot>(); return g; });
     }
 
-    public void Dispose() => k.Dispose();
+    /// <summary>The save files written, in order.</summary>
+    public readonly List<string> writes = new();
+    public readonly string dataDir = Path.Combine(Path.GetTempPath(), "teskal-lv-" + Guid.NewGuid().ToString("N"));
+
+    void OnWritten(string file) => writes.Add(file);
+
+    public void Dispose()
+    {
+        SaveFile.Written -= OnWritten;
+        k.Dispose();
+        try { Directory.Delete(dataDir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
 
     public void Frame() => k.Frame();
     public void Frames(int n) => k.Frames(n);
@@ -149,6 +165,13 @@ public sealed class LvWorld : IDisposable
     {
         var p = ctrl.GetPos_PointEnd();
         hero.transform.position = new Vector3(p.X, 0, p.Z);
+    }
+
+    /// <summary>Closes a screen as its own button would: inside the world, so the pause reaches its clock.</summary>
+    public void Close(EUI ui, int code)
+    {
+        using var _ = w.Enter();
+        UIMgr.CloseUI(ui, true, code);
     }
 
     public bool Open(EUI ui) => screens.TryGetValue(ui, out var s) && !s.IsClosed();

@@ -160,7 +160,7 @@ public class RoundStepTests
         Assert.True(m.Open(EUI.Revive));
         Assert.True(GameRun.PauseGame);
 
-        UIMgr.CloseUI(EUI.Revive, true, 1);
+        m.Close(EUI.Revive, 1);
         Assert.Equal(ERunState.Run, GameRun.runState);
         Assert.Equal(at, m.ctrl.roundStep);
         Assert.Equal(new Vector3(-6, 0, -9), m.hero.transform.position);
@@ -177,10 +177,10 @@ public class RoundStepTests
         m.Until(RoundStep.Run);
         m.hero.prop!.hp = 0;
         m.Frames(2);
-        UIMgr.CloseUI(EUI.Revive, true, 0);
+        m.Close(EUI.Revive, 0);
         Assert.Equal(EGameOverFlag.Dead, GameRun.overFlag);
         m.Frame();
-        UIMgr.CloseUI(EUI.ShowGameOver, true, 0);
+        m.Close(EUI.ShowGameOver, 0);
         m.Frame();
         Assert.False(m.Open(EUI.Total));
         Assert.Equal(ERunState.Back, GameRun.runState);

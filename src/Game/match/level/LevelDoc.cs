@@ -50,12 +50,35 @@ public sealed class LevelDoc
         }
     }
 
-    // The reader's message repeats the path and position we already give; its first sentence says what is wrong.
+    // The reader's message names its own types; say what the designer wrote wrong instead.
     static string FirstSentence(string m)
     {
         int cut = m.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut > 0) m = m[..cut];
-        return m.Trim();
+        m = m.Trim();
+        var unknown = System.Text.RegularExpressions.Regex.Match(m, @"property '([^']*)' could not be mapped to any \.NET member contained in type '([^']*)'");
+        if (unknown.Success)
+        {
+            var type = typeof(LevelDoc).Assembly.GetType(unknown.Groups[2].Value);
+            var keys = type == null ? "" : " (keys here: " + string.Join(", ", type.GetFields().Where(f => !f.IsStatic && !f.IsLiteral).Select(f => f.Name)) + ")";
+            return $"unknown key '{unknown.Groups[1].Value}'{keys}";
+        }
+        var convert = System.Text.RegularExpressions.Regex.Match(m, @"could not be converted to ([^.\s]+(?:\.[^.\s]+)*)");
+        if (convert.Success)
+        {
+            var t = convert.Groups[1].Value;
+            string want = t switch
+            {
+                "System.Single" => "a number",
+                "System.Int32" => "a whole number",
+                "System.String" => "text in quotes",
+                _ when t.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "a list [ ... ]",
+                _ when t.StartsWith("System.Collections.Generic.Dictionary", StringComparison.Ordinal) => "an object of named entries { ... }",
+                _ => "an object { ... }",
+            };
+            return "expected " + want + " here";
+        }
+        return m;
     }
 
     // A key written as null reads as null: treat it as left out.
