@@ -40,6 +40,7 @@ public class GameCtrl_Lv : GameCtrl
     public float finishTimer;
 
     Action<EUIState, int> _cbBuff = null!, _cbRound = null!;
+    readonly LvAutoPilot _pilot = new();
 
     protected override void Awake()
     {
@@ -227,6 +228,9 @@ public class GameCtrl_Lv : GameCtrl
         float dx = a.X - b.X, dz = a.Z - b.Z;
         return dx * dx + dz * dz < ExitReach;
     }
+
+    /// <summary>Under autoplay: to enemies out of sight, then to the open exit.</summary>
+    public override bool AutoPilot(Role_Hero h, float dt) => h == hero && _pilot.Steer(this, h, dt);
 
     /// <summary>Play time counts fighting time only.</summary>
     public override bool UpdateTime(float dt) => roundStep == RoundStep.Run && base.UpdateTime(dt);

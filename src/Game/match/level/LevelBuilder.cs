@@ -72,6 +72,9 @@ public static class LevelBuilder
 
         var lvGo = Hidden(w, name, root);
         var lv = lvGo.AddComponent<LvCtrl_Lv>();
+        var size = lvGo.AddComponent<LvArena>();
+        size.width = doc.arena.width;
+        size.depth = doc.arena.depth;
         lv.groups = new GameObject?[doc.rounds.Count];
         for (int r = 0; r < doc.rounds.Count; r++)
         {

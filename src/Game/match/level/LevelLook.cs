@@ -162,23 +162,29 @@ public static class LevelLook
         return g;
     }
 
+    /// <summary>Colliders reach from below the floor to above every hull, whatever the obstacle's look: a hull
+    /// meets only their sides, so no contact ever lifts it onto a wall or pushes it under the floor.</summary>
+    public const float SolidBottom = -1f, SolidTop = 3.5f;
+
     static GameObject Solid(World w, string name, Transform parent, Vector3 at, float yaw, Vector3 size, int layer, bool round = false)
     {
         var g = new GameObject(w, name, parent) { layer = layer };
         g.transform.localPosition = at;
         g.transform.localRotation = MathX.Euler(0, yaw, 0);
+        float top = MathF.Max(size.Y, SolidTop), tall = top - SolidBottom, mid = (top + SolidBottom) * 0.5f;
         if (round)
         {
             var c = g.AddComponent<CapsuleCollider>();
             c.radius = MathF.Max(size.X, size.Z) * 0.5f;
-            c.height = MathF.Max(size.Y, c.radius * 2);
-            c.center = new Vector3(0, size.Y * 0.5f, 0);
+            // The rounded ends stay out of reach too.
+            c.height = tall + 2 * c.radius;
+            c.center = new Vector3(0, mid, 0);
         }
         else
         {
             var c = g.AddComponent<BoxCollider>();
-            c.size = size;
-            c.center = new Vector3(0, size.Y * 0.5f, 0);
+            c.size = new Vector3(size.X, tall, size.Z);
+            c.center = new Vector3(0, mid, 0);
         }
         return g;
     }

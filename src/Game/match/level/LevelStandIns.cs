@@ -35,9 +35,10 @@ public static class LevelStandIns
         var root = new GameObject(w, path) { layer = Layers.Wooden };
         var brk = root.AddComponent<Break>();
         brk.hp = hp;
+        // As tall as the level's obstacles, so a hull meets only its sides.
         var box = root.AddComponent<BoxCollider>();
-        box.size = size;
-        box.center = new Vector3(0, size.Y * 0.5f, 0);
+        box.size = new Vector3(size.X, LevelLook.SolidTop - LevelLook.SolidBottom, size.Z);
+        box.center = new Vector3(0, (LevelLook.SolidTop + LevelLook.SolidBottom) * 0.5f, 0);
         root.AddComponent<BreakEvt_Coll>().host = brk;
         var model = new GameObject(w, "normal", root.transform);
         bool round = path == Barrel;
