@@ -54,17 +54,21 @@ public static partial class Scenarios
     public static List<Scenario> All()
     {
         var list = new List<Scenario>();
+        AddField(list);
         AddCore(list);
         AddPhysics(list);
         AddSaves(list);
         AddAnimation(list);
         AddUiKit(list);
+        AddSpawn(list);
         return list;
     }
 
+    static partial void AddField(List<Scenario> list);
     static partial void AddCore(List<Scenario> list);
     static partial void AddPhysics(List<Scenario> list);
     static partial void AddSaves(List<Scenario> list);
     static partial void AddAnimation(List<Scenario> list);
     static partial void AddUiKit(List<Scenario> list);
+    static partial void AddSpawn(List<Scenario> list);
 }

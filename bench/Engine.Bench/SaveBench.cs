@@ -7,10 +7,10 @@ public static partial class Scenarios
 {
     static partial void AddSaves(List<Scenario> list)
     {
-        list.Add(new Scenario("saves/save-base", SaveSizes, n => { SaveBench.Prepare(n); return GameSave_Base.Save; }, 20, 300));
-        list.Add(new Scenario("saves/save-role", SaveSizes, n => { SaveBench.Prepare(n); return GameSave_Role.Save; }, 20, 300));
-        list.Add(new Scenario("saves/save-lv", SaveSizes, n => { SaveBench.Prepare(n); return GameSave_Lv.Save; }, 20, 300));
-        list.Add(new Scenario("saves/save-task", SaveSizes, n => { SaveBench.Prepare(n); return GameSave_Task.Save; }, 20, 300));
+        list.Add(new Scenario("saves/save-base", SaveSizes, n => { SaveBench.Prepare(n); return () => GameSave_Base.Save(); }, 20, 300));
+        list.Add(new Scenario("saves/save-role", SaveSizes, n => { SaveBench.Prepare(n); return () => GameSave_Role.Save(); }, 20, 300));
+        list.Add(new Scenario("saves/save-lv", SaveSizes, n => { SaveBench.Prepare(n); return () => GameSave_Lv.Save(); }, 20, 300));
+        list.Add(new Scenario("saves/save-task", SaveSizes, n => { SaveBench.Prepare(n); return () => GameSave_Task.Save(); }, 20, 300));
         list.Add(new Scenario("saves/load-all", SaveSizes, n => { SaveBench.Prepare(n); return GameSave.Load; }, 20, 300));
     }
 

@@ -11,9 +11,20 @@ using Image = Teskal.Engine.UI.Image;
 using Material = Teskal.Engine.Material;
 using Mesh = Teskal.Engine.Mesh;
 
-// Frame time of a busy arena through our renderer, against a bare Raylib loop drawing as much.
+// Frame time of a busy arena through our renderer, against a bare Raylib loop drawing as much;
+// "startup [RUNS]": time to the first frame on screen, bare Raylib against the game;
+// "lineup": what six turning model views cost on a screen.
+if (args.Length >= 3 && args[0] == "startup-child") return Teskal.Render.Bench.StartupBench.ChildMain(args[1], args[2]);
+if (DisplayProbe.Problem() is { } noDisplay) { Console.Error.WriteLine(noDisplay); return 2; }
+if (args.Length >= 1 && args[0] == "startup") return Teskal.Render.Bench.StartupBench.Run(args);
+if (args.Length >= 1 && args[0] == "lineup") return Teskal.Render.Bench.LineupBench.Run();
+// Without its fonts the benchmark would draw labels in Raylib's built-in font and read about 10 % fast: refuse.
+if (FontsMissing() is { } why)
+{
+    Console.Error.WriteLine($"the render benchmark needs the game's fonts: {why}. Run it from the repository: xvfb-run -a dotnet run -c Release --project bench/Render.Bench");
+    return 2;
+}
 const int Bodies = 50, Particles = 300, Lines = 30, Panels = 40, Widgets = 48, Frames = 600, Warmup = 60;
-if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine(DesktopHost.NoDisplayMessage); return 2; }
 
 var passes = new PassLog();
 // Alternate the two loops over three rounds: the software renderer's speed drifts with the machine's load,
@@ -26,6 +37,15 @@ Report("bare Raylib", bare);
 passes.Report();
 Console.WriteLine($"ratio of medians: {Median(ours) / Median(bare):0.00}x");
 return 0;
+
+static string? FontsMissing()
+{
+    var root = ContentStore.Locate();
+    if (root == null) return "no content folder was found from " + Directory.GetCurrentDirectory();
+    var missing = new[] { UiFonts.LatinFile, UiFonts.BoldFile, UiFonts.CjkFile }
+        .Select(f => Path.Combine(root, "fonts", f)).Where(p => !File.Exists(p)).ToList();
+    return missing.Count == 0 ? null : "missing " + string.Join(", ", missing);
+}
 
 static double Median(List<double> t) { var s = t.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
 static double P99(List<double> t) { var s = t.OrderBy(x => x).ToList(); return s[(int)(s.Count * 0.99)]; }
@@ -44,7 +64,8 @@ static List<double> RunOurs(PassLog passes)
     {
         h.renderer.finishEachPass = Environment.GetEnvironmentVariable("BENCH_FINISH") != null;
         passes.renderer = h.renderer;
-        if (world.Content.Root is { } root) { fonts = UiFonts.Load(root, new[] { "Bench 0123456789/ 竞技场" }); UiRenderer.Fonts = fonts; }
+        fonts = UiFonts.Load(world.Content.Root!, new[] { "Bench 0123456789/ 竞技场" });
+        UiRenderer.Fonts = fonts;
         EventSystem.Attach(world);
         if (Environment.GetEnvironmentVariable("BENCH_NO_UI") == null) h.renderer.drawScreen = w => UiRenderer.DrawScreen(w, RL.GetRenderWidth(), RL.GetRenderHeight());
         // The game's own wiring: panels sorted far to near, drawn in one pass.
@@ -117,9 +138,7 @@ static void Build(World w)
 
 static unsafe List<double> RunBare()
 {
-    RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-    RL.SetTraceLogLevel(TraceLogLevel.Warning);
-    RL.InitWindow(1280, 720, "bare");
+    if (!Window.OpenHidden(1280, 720, "bare")) throw new InvalidOperationException("the reference window did not open");
     var cam = new Camera3D(new Vector3(0, 22, -16), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
     var mesh = RL.GenMeshCube(1, 1, 1);
     var mat = RL.LoadMaterialDefault();

@@ -1,12 +1,10 @@
-using System.Numerics;
+using System.Text;
 using Teskal.Engine;
-using Teskal.Engine.UI;
-using Image = Teskal.Engine.UI.Image;
 
 namespace Teskal.App;
 
 /// <summary>A plain page for an error nothing can be played without (a missing or broken data file).
-/// It names the file and the reason, and closes the game on Quit, Escape or Enter.</summary>
+/// It names the file, the line and what is wrong in the player's language, and closes the game on Quit, Escape or Enter.</summary>
 public static class ErrorPage
 {
     public const string ScenePath = "Scenes/Error";
@@ -16,60 +14,74 @@ public static class ErrorPage
 
     public static void Register(World world) => world.Scenes.Register(ScenePath, (w, _) => Build(w));
 
-    static void Build(World w)
+    static void Build(World w) =>
+        StartPage.Build(w, "ErrorPage", PageText.Say("dataerr_title", "Teskal Arena cannot start", "Teskal Arena 无法启动"),
+            Color.FromBytes(200, 60, 50), Message,
+            new[] { new PageButton(PageText.Say("dataerr_quit", "Quit", "退出"), true, w.Quit) });
+
+    /// <summary>The page text for a data error, in the player's language: the file, the line and the fault in plain words.</summary>
+    public static string Describe(DataLoadError e)
     {
-        var root = new GameObject(w, "ErrorPage");
-        root.AddComponent<Canvas>();
-        root.AddComponent<RectTransform>().Stretch();
-        var back = RectTransform.Create(w, "Back", root.transform).Stretch().gameObject.AddComponent<Image>();
-        back.color = Color.FromBytes(14, 18, 26);
-
-        var panel = RectTransform.Create(w, "Panel", root.transform)
-            .Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(860, 420)).gameObject.AddComponent<Image>();
-        panel.color = Color.FromBytes(24, 30, 40, 235);
-        panel.cornerRadius = 12;
-        panel.borderWidth = 2;
-        panel.borderColor = Color.FromBytes(255, 255, 255, 40);
-
-        var ribbon = RectTransform.Create(w, "Ribbon", panel.transform)
-            .Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 0.5f), new(0, 0), new(560, 64)).gameObject.AddComponent<Image>();
-        ribbon.color = Color.FromBytes(200, 60, 50);
-        ribbon.cornerRadius = 12;
-        Label(w, ribbon.transform, "Teskal Arena cannot start", 28, true, new(540, 60));
-
-        var body = Label(w, panel.transform, Message, 22, false, new(780, 230));
-        body.rectTransform.anchoredPosition = new(0, 20);
-
-        var quit = RectTransform.Create(w, "Quit", panel.transform)
-            .Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 32), new(240, 60));
-        var quitImg = quit.gameObject.AddComponent<Image>();
-        quitImg.color = Color.FromBytes(255, 150, 40);
-        quitImg.cornerRadius = 12;
-        var button = quit.gameObject.AddComponent<Button>();
-        button.onClick.AddListener(w.Quit);
-        Label(w, quit.transform, "Quit", 28, true, new(220, 56));
-        root.AddComponent<QuitKeys>();
-    }
-
-    static Text Label(World w, Transform parent, string s, float size, bool bold, Vector2 box)
-    {
-        var t = RectTransform.Create(w, "Text", parent).Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, box).gameObject.AddComponent<Text>();
-        t.text = s; t.fontSize = size; t.bold = bold; t.alignment = TextAnchor.MiddleCenter; t.raycastTarget = false;
-        return t;
-    }
-
-    sealed class QuitKeys : Component
-    {
-        protected override void Update()
+        var sb = new StringBuilder();
+        switch (e.Problem)
         {
-            var i = world.Input;
-            if (i.GetKeyDown(Key.Escape) || i.GetKeyDown(Key.Enter) || i.GetPadButtonDown(GamepadButton.South)) world.Quit();
+            case DataProblem.Missing:
+                sb.Append(PageText.Say("dataerr_missing", "The game file \"xx\" is missing or cannot be read.", "游戏文件“xx”缺失或无法读取。", e.File));
+                break;
+            case DataProblem.Empty:
+                sb.Append(PageText.Say("dataerr_empty", "The game file \"xx\" is empty.", "游戏文件“xx”是空的。", e.File));
+                break;
+            case DataProblem.EmptyTable:
+                sb.Append(PageText.Say("dataerr_table_empty", "The game file \"xx\" has no entries in its yy.", "游戏文件“xx”的yy中没有任何条目。",
+                    e.File, TableName(e.Table)));
+                break;
+            case DataProblem.ShortTable:
+                sb.Append(PageText.Say("dataerr_table_short", "The game file \"xx\" has only zz entries in its yy; it needs at least ww.",
+                    "游戏文件“xx”的yy只有zz个条目，至少需要ww个。", e.File, TableName(e.Table), e.Count, e.Needed));
+                break;
+            default:
+                sb.Append(e.Line is int line
+                    ? PageText.Say("dataerr_damaged", "The game file \"xx\" is damaged at line yy:", "游戏文件“xx”在第yy行损坏：", e.File, line)
+                    : PageText.Say("dataerr_damaged_noline", "The game file \"xx\" is damaged:", "游戏文件“xx”已损坏：", e.File));
+                sb.Append('\n');
+                sb.Append(e.Problem == DataProblem.WrongValue && e.Field != null && e.Expected is { } kind
+                    ? WrongValue(e, kind)
+                    : PageText.Say("dataerr_syntax", "the text breaks off there, or a comma, bracket or quote is missing or out of place.",
+                        "文字在此处中断，或缺少或多出了逗号、括号或引号。"));
+                break;
         }
+        sb.Append("\n\n");
+        sb.Append(PageText.Say("dataerr_fix", "Reinstall the game or put the file back, then start again.", "请重新安装游戏或恢复该文件，然后再次启动。"));
+        if (e.Location != null) sb.Append('\n').Append(PageText.Say("dataerr_looked", "Looked for it at: xx", "查找位置：xx", e.Location));
+        return sb.ToString();
     }
 
-    /// <summary>The page text for a data error.</summary>
-    public static string Describe(DataLoadError e) =>
-        $"The game data file \"{e.File}\" could not be read:\n{e.Reason}\n\n" +
-        (e.Location != null ? $"Looked for it at: {e.Location}\n" : "") +
-        "Reinstall the game or restore the file, then start again.";
+    static string WrongValue(DataLoadError e, DataValueKind kind)
+    {
+        var what = KindName(kind);
+        if (e.Table != null && e.Entry is int entry)
+            return PageText.Say("dataerr_value_at", "the value of \"xx\" (yy, entry zz) must be ww.", "“xx”（yy第zz项）的值必须是ww。",
+                e.Field!, TableName(e.Table), entry, what);
+        return PageText.Say("dataerr_value", "the value of \"xx\" must be yy.", "“xx”的值必须是yy。", e.Field!, what);
+    }
+
+    static string KindName(DataValueKind k) => k switch
+    {
+        DataValueKind.WholeNumber => PageText.Say("dataerr_kind_int", "a whole number", "整数"),
+        DataValueKind.Number => PageText.Say("dataerr_kind_number", "a number", "数字"),
+        DataValueKind.Text => PageText.Say("dataerr_kind_text", "a text in quotes", "带引号的文字"),
+        DataValueKind.TrueOrFalse => PageText.Say("dataerr_kind_bool", "true or false", "true 或 false"),
+        DataValueKind.List => PageText.Say("dataerr_kind_list", "a list in square brackets [ ]", "方括号 [ ] 中的列表"),
+        _ => PageText.Say("dataerr_kind_group", "a group in curly brackets { }", "花括号 { } 中的一组内容"),
+    };
+
+    static string TableName(string? table) => table switch
+    {
+        "propHeroes" => PageText.Say("dataerr_table_heroes", "hero table", "英雄表"),
+        "tasks" => PageText.Say("dataerr_table_tasks", "task table", "任务表"),
+        "expRwds" => PageText.Say("dataerr_table_exprwds", "experience reward table", "经验奖励表"),
+        "buffs" => PageText.Say("dataerr_table_buffs", "buff table", "增益表"),
+        null => PageText.Say("dataerr_table_unknown", "data", "数据"),
+        _ => table,
+    };
 }

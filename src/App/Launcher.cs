@@ -11,7 +11,12 @@ public static class Launcher
     /// <summary>Exit code when the game's data cannot be read: nothing can be played without it.</summary>
     public const int ExitDataError = 1;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? atExit = null, string? contentRoot = null)
+    /// <summary>Exit code when the data folder cannot be written and the player chose to quit rather than play without saving.</summary>
+    public const int ExitNoDataFolder = 4;
+
+    /// <param name="withHost">Sees the desktop host before it opens its window (benchmarks hook its events).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? atExit = null, string? contentRoot = null,
+        Action<DesktopHost>? withHost = null)
     {
         var o = HostOptions.Parse(args, out var error);
         if (o == null) { stderr.WriteLine(error); stderr.WriteLine(HostOptions.Usage); return DesktopHost.ExitBadInput; }
@@ -29,37 +34,77 @@ public static class Launcher
             catch (ScriptException e) { stderr.WriteLine(e.Message); return DesktopHost.ExitBadInput; }
         }
 
+        // --start is checked before anything opens: an unknown mode or level is one line and exit code 2.
+        MatchRequest? start = null;
+        if (o.start != null)
+        {
+            if (o.scene != null) { stderr.WriteLine("--start and --scene cannot be used together: --start begins at the game's first scene"); return DesktopHost.ExitBadInput; }
+            if (!GameStartup.TryParseStart(o.start, out var m, out var startError)) { stderr.WriteLine(startError); return DesktopHost.ExitBadInput; }
+            start = m;
+        }
+
         var world = CreateWorld(o, out var firstScene, contentRoot);
         var scene = o.scene ?? firstScene;
         var path = ScenePath(world, scene);
         if (path == null)
         {
-            stderr.WriteLine($"unknown scene '{scene}'");
+            stderr.WriteLine($"unknown scene '{scene}'; known scenes: {string.Join(", ", KnownScenes(world))}");
             return DesktopHost.ExitBadInput;
         }
 
-        DataLoadError? dataError;
-        using (world.Enter()) dataError = GameStartup.Start(world, o);
-        if (dataError != null)
-        {
-            // Said on the console too, so it is seen even where no window can open.
-            stderr.WriteLine($"Teskal Arena cannot start: {dataError}");
-            if (!DesktopHost.HasDisplay()) return ExitDataError;
-            ErrorPage.Message = ErrorPage.Describe(dataError);
-            path = ErrorPage.ScenePath;
-        }
-        if (!DesktopHost.HasDisplay()) { stderr.WriteLine(DesktopHost.NoDisplayMessage); return DesktopHost.ExitBadInput; }
+        // Nothing is read or written for a run that cannot open its window.
+        if (DisplayProbe.Problem() is { } noWindow) { stderr.WriteLine(noWindow); return DesktopHost.ExitBadInput; }
 
         var host = new DesktopHost(o, world, script, dataDir, stdout, stderr);
-        if (dataError != null) host.exitCode = ExitDataError;
+        var game = GameOptions(o);
+        game.start = start;
+        // The window shows its first frame before this runs; the game's start scene then loads the tables and saves behind its splash.
         host.started += h =>
         {
             Wiring.Start(h);
-            h.world.Scenes.LoadScene(path);
+            GameStartup.onDataError = (gh, e) =>
+            {
+                ErrorPage.Message = ErrorPage.Describe(e);
+                gh.world.Scenes.LoadScene(ErrorPage.ScenePath);
+            };
+            GameStartup.checkDataFolder = (gh, playOn) => CheckDataFolder(gh, playOn, stderr);
+            GameStartup.Start(h, game, path, stderr);
         };
         host.closing += h => { atExit?.Invoke(h.world); Wiring.Stop(h); };
+        withHost?.Invoke(host);
         return host.Run();
     }
+
+    /// <summary>
+    /// Before the saves load: a data folder that cannot hold progress shows its page and asks the player; true
+    /// when the folder is fine. Playing on turns saving off and lets the start-up go on.
+    /// </summary>
+    static bool CheckDataFolder(IHost h, Action playOn, TextWriter stderr)
+    {
+        if (DataFolderCheck.Probe(DataFolder.Path) is not { } fault) return true;
+        var world = h.world;
+        stderr.WriteLine($"Teskal Arena: {fault}; asking whether to play without saving");
+        DataFolderPage.Fault = fault;
+        DataFolderPage.OnPlay = () =>
+        {
+            stderr.WriteLine("Teskal Arena: playing without saving: progress is not kept");
+            Log.Warning("[save] playing without saving: " + fault);
+            GameSave.SavingEnabled = false;
+            playOn();
+        };
+        DataFolderPage.OnQuit = () =>
+        {
+            stderr.WriteLine($"Teskal Arena did not start: {fault}. Fix the folder or choose another with --data-dir.");
+            h.exitCode = ExitNoDataFolder;
+            world.Quit();
+        };
+        world.Scenes.LoadScene(DataFolderPage.ScenePath);
+        return false;
+    }
+
+    /// <summary>What the game's start-up takes from the command line.</summary>
+    public static GameStartOptions GameOptions(HostOptions o) =>
+        new() { language = o.language, debug = o.debug, seed = o.seed, ads = o.ads, autoplay = o.autoplay, date = o.date };
 
     /// <summary>A world with the game's scenes and the showcase registered; <paramref name="firstScene"/> is what opens by default.</summary>
     public static World CreateWorld(HostOptions o, out string firstScene, string? contentRoot = null)
@@ -68,8 +113,18 @@ public static class Launcher
         var world = new World(clock, contentRoot);
         world.Time.targetFrameRate = 60;
         ShowcaseBuilder.Register(world);
-        firstScene = GameStartup.Register(world) ?? ShowcaseScene;
+        ErrorPage.Register(world);
+        DataFolderPage.Register(world);
+        firstScene = GameStartup.Register(world);
         return world;
+    }
+
+    /// <summary>Registered scene paths, sorted, for messages.</summary>
+    public static List<string> KnownScenes(World world)
+    {
+        var l = world.Scenes.Paths.ToList();
+        l.Sort(StringComparer.Ordinal);
+        return l;
     }
 
     /// <summary>The registered path for a scene name ("Showcase" or "Scenes/Showcase"), or null.</summary>

@@ -20,10 +20,16 @@ public sealed class DesktopHost : IHost
 
     public World world { get; }
     public SceneRenderer renderer { get; } = new();
+    /// <summary>The window's title, also shown on the first frame while the game loads.</summary>
+    public string title { get; set; } = "Teskal Arena";
+    /// <summary>The font file (under the content folder) of the first frame's title; Raylib's own font when it is not there.</summary>
+    public string titleFont { get; set; } = "fonts/DejaVuSans-Bold.ttf";
     /// <summary>Where F12 screenshots go.</summary>
     public string screenshotFolder { get; set; }
     /// <summary>After the window opened and the renderer loaded (fonts, audio device, first scene).</summary>
     public event Action<DesktopHost>? started;
+    /// <summary>After each frame reached the screen (start-up benchmarks wait for the first).</summary>
+    public event Action<DesktopHost>? framePresented;
     /// <summary>Before the window closes (close the audio device, unload fonts).</summary>
     public event Action<DesktopHost>? closing;
     /// <summary>Time of each of the last frames in milliseconds (step and draw), newest last; benchmarks read it.</summary>
@@ -45,20 +51,25 @@ public sealed class DesktopHost : IHost
         _err = stderr ?? Console.Error;
     }
 
-    /// <summary>True when an X or Wayland display is there; InitWindow crashes the process without one.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a window can open: a display is named and answers (InitWindow crashes the process otherwise).</summary>
+    public static bool HasDisplay() => DisplayProbe.Problem() == null;
 
-    public const string NoDisplayMessage = "no display found (DISPLAY and WAYLAND_DISPLAY are unset): run it under xvfb-run -a, or from a desktop session";
+    public const string NoDisplayMessage = DisplayProbe.NoDisplayMessage;
 
     /// <summary>Opens the window and runs until the window closes, the game quits, the script ends or time is up.</summary>
     public int Run()
     {
-        if (!HasDisplay()) { _err.WriteLine(NoDisplayMessage); return ExitBadInput; }
-        OpenWindow();
+        if (DisplayProbe.Problem() is { } problem) { _err.WriteLine(problem); return ExitBadInput; }
+        if (!OpenWindow())
+        {
+            _err.WriteLine($"the window could not be opened on the display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it refused {Window.Attempts} times, or has no OpenGL 3.3)");
+            DeleteScratch();
+            return ExitBadInput;
+        }
         try
         {
+            // Something on the screen at once; the heavy loading (fonts, tables, saves, the first scene) comes after.
+            DrawStartFrame();
             renderer.Load();
             using (world.Enter()) started?.Invoke(this);
             if (_script?.Check(world) is { } bad) { _err.WriteLine(bad); return exitCode = ExitCodes.BadInput; }
@@ -69,12 +80,18 @@ public sealed class DesktopHost : IHost
             closing?.Invoke(this);
             renderer.Dispose();
             RL.CloseWindow();
-            if (_raylibScratch != null) try { Directory.Delete(_raylibScratch, true); } catch (IOException) { }
+            DeleteScratch();
         }
         return exitCode;
     }
 
-    void OpenWindow()
+    void DeleteScratch()
+    {
+        if (_raylibScratch != null) try { Directory.Delete(_raylibScratch, true); } catch (IOException) { }
+        _raylibScratch = null;
+    }
+
+    bool OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_o.hidden) flags |= ConfigFlags.HiddenWindow;
@@ -85,11 +102,42 @@ public sealed class DesktopHost : IHost
         var cwd = Directory.GetCurrentDirectory();
         _raylibScratch = Directory.CreateTempSubdirectory("teskal-raylib-").FullName;
         Directory.SetCurrentDirectory(_raylibScratch);
-        try { RL.InitWindow(_o.width, _o.height, "Teskal Arena"); }
+        try { if (!Window.Open(_o.width, _o.height, title)) return false; }
         finally { Directory.SetCurrentDirectory(cwd); }
         RL.SetExitKey(RKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
         if (_o.fullscreen) ToggleFullscreen();
+        return true;
+    }
+
+    /// <summary>The kit's slate with the title over a short orange rule: drawn, presented, and its font let go.</summary>
+    void DrawStartFrame()
+    {
+        const int size = 48;
+        var path = world.Content.Resolve(titleFont);
+        Font font = default;
+        bool own = false;
+        if (path != null)
+        {
+            var cps = new List<int>();
+            foreach (var r in title.EnumerateRunes()) if (!cps.Contains(r.Value)) cps.Add(r.Value);
+            var arr = cps.ToArray();
+            font = RL.LoadFontEx(path, size, arr, arr.Length);
+            own = font.Texture.Id != 0 && font.BaseSize == size;
+            if (own) RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        if (!own) font = RL.GetFontDefault();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        float scale = MathF.Min(w / 1280f, h / 720f);
+        float px = size * scale;
+        var box = RL.MeasureTextEx(font, title, px, 2 * scale);
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(24, 30, 40, 255));
+        RL.DrawTextEx(font, title, new Vector2((w - box.X) / 2, (h - box.Y) / 2 - 12 * scale), px, 2 * scale, Raylib_cs.Color.White);
+        RL.DrawRectangleRounded(new Rectangle(w / 2f - 60 * scale, h / 2f + box.Y / 2, 120 * scale, 6 * scale), 1f, 4, new Raylib_cs.Color(255, 150, 40, 255));
+        RL.EndDrawing();
+        if (own) RL.UnloadFont(font);
+        framePresented?.Invoke(this);
     }
 
     void Loop()
@@ -123,6 +171,8 @@ public sealed class DesktopHost : IHost
 
             world.Step(dt);
 
+            // Model views draw into textures of their own first; the widget pass shows them.
+            renderer.DrawModelViews(world, (int)size.X, (int)size.Y);
             RL.BeginDrawing();
             renderer.Draw(world, (int)size.X, (int)size.Y);
             Rlgl.DrawRenderBatchActive();
@@ -135,6 +185,7 @@ public sealed class DesktopHost : IHost
             RL.EndDrawing();
             sw.Stop();
             frames++;
+            framePresented?.Invoke(this);
             if (recordFrameTimes)
             {
                 frameTimes.Add(sw.Elapsed.TotalMilliseconds);
@@ -149,12 +200,26 @@ public sealed class DesktopHost : IHost
 
     bool _shotRequested;
 
-    // Keys the host itself answers, whatever the game does with them.
+    // Keys the host itself answers, whatever the game does with them. Read from the world's input like
+    // every other key, so a script presses them as a player does.
     void HostKeys()
     {
-        bool alt = RL.IsKeyDown(RKey.LeftAlt) || RL.IsKeyDown(RKey.RightAlt);
-        if (RL.IsKeyPressed(RKey.F11) || (alt && RL.IsKeyPressed(RKey.Enter))) ToggleFullscreen();
-        if (RL.IsKeyPressed(RKey.F12)) _shotRequested = true;
+        var keys = HostKeysOf(world.Input);
+        if ((keys & HostKey.Fullscreen) != 0) ToggleFullscreen();
+        if ((keys & HostKey.Screenshot) != 0) _shotRequested = true;
+    }
+
+    [Flags]
+    public enum HostKey { None = 0, Fullscreen = 1, Screenshot = 2 }
+
+    /// <summary>What the host does this frame: F11 or Alt+Enter toggles full screen, F12 takes a screenshot.</summary>
+    public static HostKey HostKeysOf(InputState input)
+    {
+        var k = HostKey.None;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) k |= HostKey.Fullscreen;
+        if (input.GetKeyDown(Key.F12)) k |= HostKey.Screenshot;
+        return k;
     }
 
     int _windowedW, _windowedH;

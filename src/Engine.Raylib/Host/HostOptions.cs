@@ -23,12 +23,43 @@ public sealed class HostOptions
     public string? language { get; set; }
     /// <summary>Writes the game's diagnostic log (console and a file in the data folder).</summary>
     public bool debug { get; set; }
+    /// <summary>Seed of the game's random draws; with <see cref="fixedStep"/> a run repeats frame for frame.</summary>
+    public int? seed { get; set; }
+    /// <summary>"MODE[:LEVEL]" as typed: the match to enter at once. The game checks the mode and level.</summary>
+    public string? start { get; set; }
+    /// <summary>"ok", "fail" or "never": how the desktop host answers rewarded adverts; null keeps the setting.</summary>
+    public string? ads { get; set; }
+    /// <summary>The hero AI plays the player's hero.</summary>
+    public bool autoplay { get; set; }
+    /// <summary>The calendar date the game sees instead of today's.</summary>
+    public DateOnly? date { get; set; }
 
+    /// <summary>Every option and sub-command, one line each (--help).</summary>
     public const string Usage =
-        "usage: teskal-arena [--scene NAME] [--size WxH] [--fullscreen] [--data-dir DIR]\n" +
-        "                    [--script FILE] [--fixed-step] [--quit-after SECONDS] [--hidden] [--unpaced]\n" +
-        "                    [--lang en|cn] [--debug]\n" +
-        "       teskal-arena saves show ...";
+        "usage: teskal-arena [options]\n" +
+        "       teskal-arena saves show [--data-dir DIR]\n" +
+        "\n" +
+        "options:\n" +
+        "  --scene NAME          open a registered scene instead of the first one\n" +
+        "  --start MODE[:LEVEL]  enter a match of that mode (and level) at once, as the menu would\n" +
+        "  --size WxH            window size in pixels (default 1280x720)\n" +
+        "  --fullscreen          start in borderless full screen (F11 or Alt+Enter toggles it)\n" +
+        "  --data-dir DIR        folder for saves, settings and screenshots (or TESKAL_DATA_DIR)\n" +
+        "  --lang en|cn          language of texts and tables (or TESKAL_LANG; default from the locale)\n" +
+        "  --script FILE         play input from a script file; the program ends when the script does\n" +
+        "  --fixed-step          every frame is exactly 1/60 s, so a script gives the same frames each run\n" +
+        "  --seed N              seed of the game's random draws (whole number)\n" +
+        "  --quit-after SECONDS  end the run after this much game time (fixed step) or real time\n" +
+        "  --ads ok|fail|never   rewarded adverts always finish, always fail, or never answer\n" +
+        "  --autoplay            the hero AI plays the player's hero\n" +
+        "  --date YYYY-MM-DD     the date the game takes as today\n" +
+        "  --hidden              draw without showing the window\n" +
+        "  --unpaced             run as fast as possible instead of at the target frame rate\n" +
+        "  --debug               write the diagnostic log to the console and teskal.log (or TESKAL_DEBUG=1)\n" +
+        "  --help, -h            print this help and exit\n" +
+        "\n" +
+        "sub-commands:\n" +
+        "  saves show [--data-dir DIR]  print the save files as JSON, without opening a window";
 
     /// <summary>Reads the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -80,6 +111,34 @@ public sealed class HostOptions
                         break;
                     }
                 case "--debug": o.debug = true; break;
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        { error = $"--seed needs a whole number (got '{v}')"; return null; }
+                        o.seed = seed;
+                        break;
+                    }
+                case "--start":
+                    o.start = Value();
+                    if (string.IsNullOrWhiteSpace(o.start)) { error = "--start needs a mode, such as --start Lv or --start Lv:3"; return null; }
+                    break;
+                case "--ads":
+                    {
+                        var v = Value()?.ToLowerInvariant();
+                        if (v is not ("ok" or "fail" or "never")) { error = $"--ads needs ok, fail or never (got '{v}')"; return null; }
+                        o.ads = v;
+                        break;
+                    }
+                case "--autoplay": o.autoplay = true; break;
+                case "--date":
+                    {
+                        var v = Value();
+                        if (v == null || !DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+                        { error = $"--date needs a date as YYYY-MM-DD, such as 2024-03-07 (got '{v}')"; return null; }
+                        o.date = d;
+                        break;
+                    }
                 default: error = $"unknown option '{a}'"; return null;
             }
         }

@@ -53,7 +53,12 @@ public static class InputPoller
         ReleaseLiftedFingers(input, touches);
         input.mouseWheel = RL.GetMouseWheelMove();
 
-        foreach (var (k, rl) in Keys) input.SetKey(k, RL.IsKeyDown(rl));
+        // A key pressed and released between two polls is not down any more, but it was pressed:
+        // Raylib's queue of this frame's presses still has it.
+        Span<int> pressed = stackalloc int[MaxPressedPerFrame];
+        int n = 0;
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) if (n < pressed.Length) pressed[n++] = k;
+        ApplyKeys(input, pressed[..n], static k => RL.IsKeyDown(k));
         // Most frames type nothing: build a string only when a character came.
         int first = RL.GetCharPressed();
         if (first != 0)
@@ -67,6 +72,22 @@ public static class InputPoller
         input.gamepadConnected = pad;
         foreach (var (b, rl) in Pad) input.SetPadButton(b, pad && RL.IsGamepadButtonDown(0, rl));
         for (int a = 0; a < 6; a++) input.SetPadAxis((GamepadAxis)a, pad ? Deadzone(RL.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a), a) : 0f);
+    }
+
+    const int MaxPressedPerFrame = 16;
+
+    /// <summary>
+    /// Key states for the frame: down when held now or pressed at all since the last poll, so a tap that ended
+    /// within one frame still reads as one press (down this frame, up the next).
+    /// </summary>
+    public static void ApplyKeys(InputState input, ReadOnlySpan<int> pressedThisFrame, Func<RKey, bool> isDown)
+    {
+        foreach (var (k, rl) in Keys)
+        {
+            bool down = isDown(rl);
+            if (!down) foreach (int p in pressedThisFrame) if (p == (int)rl) { down = true; break; }
+            input.SetKey(k, down);
+        }
     }
 
     static void ReleaseLiftedFingers(InputState input, int touches)

@@ -134,6 +134,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _solid.Dispose();
         UnloadEffects();
         UnloadTextures();
+        UnloadViewTargets();
         RL.UnloadTexture(_white);
         RL.UnloadShader(_lit.shader);
         RL.UnloadShader(_litTex.shader);
@@ -410,15 +411,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawSolid() => DrawRuns(false);
 
-    void DrawRuns(bool outlined)
+    /// <summary>Draws the runs [<paramref name="from"/>, <paramref name="to"/>) of the opaque stream that are (or are not) outlined.</summary>
+    void DrawRuns(bool outlined, int from = 0, int to = int.MaxValue)
     {
         if (_solid.count == 0) return;
         Rlgl.DrawRenderBatchActive();
         var mvp = Matrix4x4.Transpose(_viewProj);
         var uv = new Vector4(1, 1, 0, 0);
         var white = new Vector4(1, 1, 1, 1);
-        foreach (var run in _runs)
+        to = Math.Min(to, _runs.Count);
+        for (int ri = from; ri < to; ri++)
         {
+            var run = _runs[ri];
             if (run.count == 0 || run.outlined != outlined) continue;
             var p = run.texture != 0 ? _litTex : _lit;
             Rlgl.EnableShader(p.shader.Id);

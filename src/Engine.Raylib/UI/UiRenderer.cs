@@ -351,6 +351,9 @@ public static class UiRenderer
             if (b.indexCount <= 0) continue;
             bool plain = b.texture == 0;
             uint tex = plain ? 0 : TextureFor(b.texture);
+            if (!plain && tex == 0) continue; // a model view with nothing drawn
+            // Render textures (model views) hold their rows bottom-up, images top-down.
+            bool bottomUp = ModelViewTargets.Contains(b.texture);
             int first = Stream.count;
             var dst = Stream.Append(b.indexCount);
             for (int i = 0; i < b.indexCount; i++)
@@ -364,7 +367,7 @@ public static class UiRenderer
                 ref var o = ref dst[i];
                 var s = _screen[vi];
                 o.position = new Vector3(s.X + shift.X, s.Y + shift.Y, 0);
-                o.uv = plain ? new Vector2(Shaders.NoTextureU, 0) : new Vector2(v.uv0.X, 1f - v.uv0.Y);
+                o.uv = plain ? new Vector2(Shaders.NoTextureU, 0) : bottomUp ? ModelViewTargets.Map(b.texture, v.uv0) : new Vector2(v.uv0.X, 1f - v.uv0.Y);
                 o.color = StreamVertex.Pack(r, g, bl, a);
             }
             AddRun(tex, first, b.indexCount);
@@ -375,9 +378,12 @@ public static class UiRenderer
     {
         if (id == 0) return Rlgl.GetTextureIdDefault();
         if (_drawFonts != null && _drawFonts.TryGetTexture(id, out var ft)) return ft.Id;
+        if (ModelViewTargets.TryGet(id, out var view)) return view;
         if (Sprites.TryGetValue(id, out var t)) return t.Id;
         if (MissingSprites.Contains(id)) return Rlgl.GetTextureIdDefault();
         var name = UITextures.Name(id);
+        // A model view with no picture this frame shows nothing (0), not a white box.
+        if (name.StartsWith("modelview:", StringComparison.Ordinal)) return 0;
         var path = _drawContent?.Resolve(name) ?? _drawContent?.Resolve(name + ".png");
         if (path == null || name.StartsWith("font:", StringComparison.Ordinal))
         {

@@ -75,6 +75,7 @@ public sealed class SceneManager
 
     public void Register(string path, SceneBuilder builder) => _builders[path] = builder;
     public bool Contains(string path) => _builders.ContainsKey(path);
+    /// <summary>Every registered path (messages that list the known scenes).</summary>
     public IEnumerable<string> Paths => _builders.Keys;
 
     /// <summary>

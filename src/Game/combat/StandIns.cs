@@ -3,8 +3,8 @@ using Teskal.Engine;
 
 namespace Teskal;
 
-// What the combat rules call in parts that later issues build (skills, shells, bombs, sky strikes, recovery,
-// debuffs, loot, breakables, crystals), under the names those parts use, with the least behaviour that keeps
+// What the combat rules call in parts that later issues build (skills, shells, bombs, sky strikes, debuffs,
+// crystals), under the names those parts use, with the least behaviour that keeps
 // play honest: templates are looked up the same way, records are kept, nothing is faked as done.
 
 /// <summary>Kinds of debuff; the value is also the index of the kind's marker on the victim.</summary>
@@ -111,60 +111,6 @@ public partial class Role
     public float GetDebuff_SlowRate() => debuff_slowRate;
 }
 
-/// <summary>Heals over time and owns the blood-box cool-down. Here: its records and clocks; the healing comes later.</summary>
-public class Buff_Recover : Component
-{
-    public sealed class Data
-    {
-        public float dur, tmr, inv;
-        public int val;
-        public float valRate;
-        public string deco = "";
-    }
-
-    public GameObject? root;
-    Role? host;
-    float tmr_free;
-    List<Data>? datas;
-    Timer? cd_bloodBox;
-
-    public Role? Host => host;
-    public float FreeTimer => tmr_free;
-    public IReadOnlyList<Data> Running => (IReadOnlyList<Data>?)datas ?? Array.Empty<Data>();
-
-    public void Init(Role role)
-    {
-        host = role;
-        tmr_free = 0;
-        datas = null;
-        cd_bloodBox = null;
-        if (root) root!.SetActive(false);
-    }
-
-    public void ResetFree() => tmr_free = 0;
-
-    public void Add(Data data) => (datas ??= new List<Data>()).Add(data);
-
-    public void Add_BloodBox_Item()
-    {
-        Add(new Data { dur = 3.1f, tmr = 0, inv = 0.5f, val = 0, valRate = 0.2f, deco = "item" });
-        if (cd_bloodBox == null) cd_bloodBox = new Timer(3f, 0); else cd_bloodBox.Init(3f);
-    }
-
-    public void Add_BloodBox_Loot() => Add(new Data { dur = 2.1f, tmr = 0, inv = 0.5f, val = 0, valRate = 0.05f, deco = "loot" });
-
-    public int GetCD_BloodBox() => cd_bloodBox == null || cd_bloodBox.IsOver() ? 0 : (int)cd_bloodBox.GetRemaining();
-    public float GetCDRate_BloodBox() => cd_bloodBox == null || cd_bloodBox.IsOver() ? 0f : 1f - cd_bloodBox.GetRate();
-
-    protected override void Update()
-    {
-        if (GameRun.PauseGame) return;
-        float dt = Time.deltaTime;
-        tmr_free += dt;
-        if (cd_bloodBox != null && !cd_bloodBox.IsOver()) cd_bloodBox.Update(dt);
-    }
-}
-
 /// <summary>A skill (flame, laser, lightning) anchored to its fire point. Here: looked up and ended; the kinds come later.</summary>
 public abstract class Skill : Component
 {
@@ -267,63 +213,6 @@ public class CoverMe : Component
         c.hostAtt = host.prop?.att ?? 0;
         return c;
     }
-}
-
-/// <summary>One row of a loot table.</summary>
-public sealed class LootInfo
-{
-    public Template? obj;
-    public GameObject? point;
-    public float rate;
-    public int cnt_min, cnt_max;
-    public int val_min, val_max;
-}
-
-/// <summary>A loot object. Here: a drop is recorded (and logged) as its row; coins and blood boxes come later.</summary>
-public class Loot : Component
-{
-    public int value = 1;
-    public bool collected;
-
-    /// <summary>Each drop as (row, dropping object); tests and the later loot code listen here.</summary>
-    public static event Action<LootInfo, GameObject>? Dropped;
-
-    public static void Create(LootInfo info, GameObject host)
-    {
-        if (Log.debug) Log.Info("loot dropped -- " + (info.obj?.path ?? "?") + " -- " + host.name);
-        Dropped?.Invoke(info, host);
-    }
-
-    public void SetValue(int val) => value = val;
-}
-
-/// <summary>The loot magnet on the player's hero; on only while the AI is off.</summary>
-public class Magnetic : Component
-{
-    public int m_MagneticLayers = 1 << Layers.Loot;
-    public Vector3 m_Position;
-    public float m_Radius = 4f;
-    public float m_Force = 10f;
-}
-
-/// <summary>A breakable prop. Here: hit points that attacks take away; breaking and loot come later.</summary>
-public class Break : Component
-{
-    public int hp = 100;
-
-    public void Hurt(int att)
-    {
-        if (att <= 0 || hp <= 0) return;
-        hp = Math.Max(0, hp - att);
-    }
-
-    public bool IsBreaked() => hp <= 0;
-}
-
-/// <summary>On each collider of a breakable: attacks find the prop through it.</summary>
-public class BreakEvt_Coll : Component
-{
-    public Break? host;
 }
 
 /// <summary>A resource crystal. Here: the drop of a killed carrier is logged; crystals come with the resource mode.</summary>

@@ -3,9 +3,30 @@ using Teskal.Engine;
 
 namespace Teskal;
 
-/// <summary>A data document that could not be used: the resource path, where it was looked for, and why.</summary>
+/// <summary>What kind of fault made a data document unusable, for telling the player in plain words.</summary>
+public enum DataProblem { Missing, Empty, Syntax, WrongValue, EmptyTable, ShortTable }
+
+/// <summary>The kind of value a document should have held where it went wrong.</summary>
+public enum DataValueKind { WholeNumber, Number, Text, TrueOrFalse, List, Group }
+
+/// <summary>
+/// A data document that could not be used: the resource path, where it was looked for, and why
+/// (<see cref="Reason"/> for the log; the other members say the same in parts a page can put in the player's words).
+/// </summary>
 public sealed record DataLoadError(string File, string? Location, string Reason)
 {
+    public DataProblem Problem { get; init; } = DataProblem.Missing;
+    /// <summary>Line of the document (from 1) where it went wrong, when known.</summary>
+    public int? Line { get; init; }
+    /// <summary>The field whose value is wrong ("hp"), the table it is in ("propHeroes") and the entry (from 1).</summary>
+    public string? Field { get; init; }
+    public string? Table { get; init; }
+    public int? Entry { get; init; }
+    public DataValueKind? Expected { get; init; }
+    /// <summary>For a short table: rows found and rows needed.</summary>
+    public int Count { get; init; }
+    public int Needed { get; init; }
+
     public override string ToString() => Location == null ? $"{File}: {Reason}" : $"{File} ({Location}): {Reason}";
 }
 
@@ -27,6 +48,7 @@ public static class GameData
     /// <summary>The first document that failed to load, or null when everything loaded.</summary>
     public static DataLoadError? LoadError { get; private set; }
 
+    static DataLoadError? _parseFault;
     static Func<string, string?>? _read;
     static Func<string, string?>? _locate;
 
@@ -81,20 +103,28 @@ public static class GameData
     {
         var file = path + "/datas";
         var text = _read?.Invoke(file);
-        if (text == null) { FailDatas(file, "the file is missing or cannot be read"); return; }
-        if (!TryParse(text, out var root, out var reason)) { FailDatas(file, reason); return; }
+        if (text == null) { FailDatas(file, "the file is missing or cannot be read", DataProblem.Missing); return; }
+        if (!TryParse(text, out var root, out var reason)) { FailDatas(file, reason, DataProblem.Syntax); return; }
         dataRoot = root;
         if (root!.propHeroes.Count == 0)
-            Fail(file, "the hero table is empty", "[datas] hero table empty");
+            Fail(file, "the hero table is empty", "[datas] hero table empty", new(file, null, "") { Problem = DataProblem.EmptyTable, Table = "propHeroes" });
         else if (root.tasks.Count < TaskCnt_Min)
             Fail(file, $"the task table has {root.tasks.Count} rows, it needs {TaskCnt_Min}",
-                $"[datas] task table too short: {root.tasks.Count} < {TaskCnt_Min}");
+                $"[datas] task table too short: {root.tasks.Count} < {TaskCnt_Min}",
+                new(file, null, "") { Problem = DataProblem.ShortTable, Table = "tasks", Count = root.tasks.Count, Needed = TaskCnt_Min });
     }
 
     /// <summary>Parses a data document; on failure says why.</summary>
     public static bool TryParse(string text, out JsonDataRoot? root, out string reason)
     {
         root = null;
+        _parseFault = null;
+        if (string.IsNullOrWhiteSpace(StripBom(text)))
+        {
+            reason = "not a valid data document: it is empty";
+            _parseFault = new DataLoadError("", null, reason) { Problem = DataProblem.Empty };
+            return false;
+        }
         try
         {
             root = JsonSerializer.Deserialize<JsonDataRoot>(StripBom(text), JsonOptions);
@@ -102,9 +132,15 @@ public static class GameData
         catch (JsonException e)
         {
             reason = "not a valid data document: " + e.Message;
+            _parseFault = Classify(e, reason);
             return false;
         }
-        if (root == null) { reason = "not a valid data document: it holds null"; return false; }
+        if (root == null)
+        {
+            reason = "not a valid data document: it holds null";
+            _parseFault = new DataLoadError("", null, reason) { Problem = DataProblem.Empty };
+            return false;
+        }
         Normalize(root);
         reason = "";
         return true;
@@ -134,12 +170,47 @@ public static class GameData
         return rows;
     }
 
-    static void FailDatas(string file, string reason) => Fail(file, reason, "加载数据文件失败 ---- [datas]");
+    static void FailDatas(string file, string reason, DataProblem problem) =>
+        Fail(file, reason, "加载数据文件失败 ---- [datas]",
+            problem == DataProblem.Syntax && _parseFault != null ? _parseFault : new DataLoadError(file, null, reason) { Problem = problem });
 
-    static void Fail(string file, string reason, string logLine)
+    static void Fail(string file, string reason, string logLine, DataLoadError? detail = null)
     {
         Log.Error(logLine);
-        LoadError ??= new DataLoadError(file, _locate?.Invoke(file), reason);
+        LoadError ??= (detail ?? new DataLoadError(file, null, reason)) with { File = file, Location = _locate?.Invoke(file), Reason = reason };
+    }
+
+    /// <summary>Where in the document a parse failed and what was wanted there, from the reader's exception.</summary>
+    static DataLoadError Classify(JsonException e, string reason)
+    {
+        int? line = e.LineNumber is long l ? (int)l + 1 : null;
+        var (table, entry, field) = SplitPath(e.Path);
+        const string Convert = "could not be converted to ";
+        int at = e.Message.IndexOf(Convert, StringComparison.Ordinal);
+        if (at < 0 || field == null && table == null)
+            return new DataLoadError("", null, reason) { Problem = DataProblem.Syntax, Line = line };
+        var type = e.Message[(at + Convert.Length)..];
+        DataValueKind kind =
+            type.StartsWith("System.Int", StringComparison.Ordinal) || type.StartsWith("System.UInt", StringComparison.Ordinal) || type.StartsWith("System.Byte", StringComparison.Ordinal) ? DataValueKind.WholeNumber
+            : type.StartsWith("System.Single", StringComparison.Ordinal) || type.StartsWith("System.Double", StringComparison.Ordinal) || type.StartsWith("System.Decimal", StringComparison.Ordinal) ? DataValueKind.Number
+            : type.StartsWith("System.String", StringComparison.Ordinal) ? DataValueKind.Text
+            : type.StartsWith("System.Boolean", StringComparison.Ordinal) ? DataValueKind.TrueOrFalse
+            : type.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) || type.Contains("[]", StringComparison.Ordinal) ? DataValueKind.List
+            : DataValueKind.Group;
+        return new DataLoadError("", null, reason) { Problem = DataProblem.WrongValue, Line = line, Table = table, Entry = entry, Field = field ?? table, Expected = kind };
+    }
+
+    /// <summary>"$.propHeroes[0].hp" gives ("propHeroes", 1, "hp"); "$.tasks" gives ("tasks", null, null).</summary>
+    static (string? table, int? entry, string? field) SplitPath(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path == "$") return (null, null, null);
+        var parts = (path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$')).Split('.');
+        static string Name(string seg) => seg.IndexOf('[') is int b and >= 0 ? seg[..b] : seg;
+        var first = parts[0];
+        int? entry = null;
+        int open = first.IndexOf('['), close = first.IndexOf(']');
+        if (open >= 0 && close > open && int.TryParse(first[(open + 1)..close], out int idx)) entry = idx + 1;
+        return (Name(first), entry, parts.Length > 1 ? Name(parts[^1]) : null);
     }
 
     static string DescribeMissing(ContentStore content, string path) =>
@@ -168,7 +239,8 @@ public static class GameData
         if (string.IsNullOrWhiteSpace(text))
         {
             Fail(file, text == null ? "the file is missing or cannot be read" : "the file is empty",
-                "加载数据文件失败 ---- [localization]");
+                "加载数据文件失败 ---- [localization]",
+                new DataLoadError(file, null, "") { Problem = text == null ? DataProblem.Missing : DataProblem.Empty });
             return;
         }
         AddLocalization(StripBom(text));

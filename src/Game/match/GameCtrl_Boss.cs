@@ -1,17 +1,134 @@
+using Teskal.Engine;
+
 namespace Teskal;
 
 /// <summary>
-/// Controller of boss mode. A shell for now: arenas, the boss side and its defeat come with boss mode; the
-/// base ends the match on its clock.
+/// Controller of boss mode: the player's hero and five computer heroes, all on the player's side, against the
+/// boss set-up chosen in the menu. Won when the boss side has been gone for 2 seconds; lost on the time limit.
 /// </summary>
 public class GameCtrl_Boss : GameCtrl
 {
-    public override void InitGame() { }
+    public GameObject? rootBosses;
+    public BossCtrl_Map?[] mapCtrls = Array.Empty<BossCtrl_Map?>();
+    public BossCtrl_Boss?[] bossCtrls = Array.Empty<BossCtrl_Boss?>();
+    public BossCtrl_Map? mapUsed;
+    public BossCtrl_Boss? bossUsed;
+    public List<Role_Hero> teamHero = new();
+    public float finishTimer;
 
-    public override void UpdateGame(float dt) { }
+    public override void InitGame()
+    {
+        int pick = mapCtrls.Length > 0 ? Rand.Range(0, mapCtrls.Length) : -1;
+        for (int i = 0; i < mapCtrls.Length; i++)
+            if (mapCtrls[i]) mapCtrls[i]!.gameObject.SetActive(i == pick);
+        mapUsed = pick >= 0 ? mapCtrls[pick] : null;
+
+        teamHero.Clear();
+        if (hero != null) teamHero.Add(hero);
+        foreach (var info in GameRun.heroAIs)
+        {
+            var h = Role_Hero.Create(info.skin, info.lv);
+            if (h == null) continue;
+            h.SetAI_On(true);
+            h.team = ERoleTeam.Hero;
+            if (rootHero != null) h.transform.SetParent(rootHero, false);
+            teamHero.Add(h);
+            roles.Add(h);
+        }
+        for (int j = 0; j < teamHero.Count; j++) PlaceAtSpawn(teamHero[j], j, layer: true);
+
+        foreach (var b in bossCtrls) if (b) b!.gameObject.SetActive(false);
+        if (GameRun.lv >= 0 && GameRun.lv < bossCtrls.Length && bossCtrls[GameRun.lv])
+        {
+            bossUsed = bossCtrls[GameRun.lv];
+            bossUsed!.gameObject.SetActive(true);
+        }
+        else Log.ErrorFormat("[GameCtrl_Boss] boss {0} is not in this scene ({1} there)", GameRun.lv, bossCtrls.Length);
+        if (rootBosses) rootBosses!.SetActive(true);
+        finishTimer = 2f;
+    }
+
+    void PlaceAtSpawn(Role r, int j, bool layer)
+    {
+        var points = mapUsed != null ? mapUsed.heroPoints : Array.Empty<GameObject?>();
+        if (j < 0 || j >= points.Length || !points[j])
+        {
+            Log.WarningFormat("[GameCtrl_Boss] no spawn point {0} for {1}; it stays where it is", j, r.name);
+            return;
+        }
+        var p = points[j]!.transform;
+        if (layer) r.SetLayerMask(points[j]!.layer);
+        r.transform.SetPositionAndRotation(p.position, p.rotation);
+    }
+
+    public override void UpdateGame(float dt)
+    {
+        for (int j = 0; j < teamHero.Count; j++)
+        {
+            var r = teamHero[j];
+            if (r == null) continue;
+            if (r.IsState(ERoleState.Die))
+            {
+                if (r.UpdateRevive(dt))
+                {
+                    r.SetRevive();
+                    PlaceAtSpawn(r, j, layer: false);
+                }
+            }
+            else if (r.IsState(ERoleState.Run) && r.prop != null && r.prop.IsDead())
+                r.SetDead();
+        }
+
+        monsterCnt = 0;
+        foreach (var r in roles)
+            if (r != null && r.IsRun() && r.team == ERoleTeam.Monster) monsterCnt++;
+        if (monsterCnt > 0) finishTimer = 2f;
+        else
+        {
+            finishTimer -= dt;
+            if (finishTimer < 0)
+            {
+                GameRun.overFlag = EGameOverFlag.Succ;
+                GameRun.runState = ERunState.Over1;
+            }
+        }
+    }
 
     /// <summary>Boss-side combatants alive in the last frame.</summary>
     public override int GetRoundCnt() => monsterCnt;
 
-    public override void InitOverInfo() => GameRun.overInfo = new OverInfo { time = GameRun.playTime, succ = GameRun.overFlag == EGameOverFlag.Succ };
+    public override void InitOverInfo()
+    {
+        var info = new OverInfo { time = GameRun.playTime, succ = GameRun.overFlag == EGameOverFlag.Succ };
+        GameRun.overInfo = info;
+        foreach (var h in teamHero)
+        {
+            var line = GameCtrl_Vs.Line(h);
+            line.kills = line.badges = line.resouces = 0;
+            info.heroInfos.Add(line);
+        }
+        info.rwd_exp = info.rwd_gold = info.succ ? 300 : 100;
+
+        int best = -1;
+        for (int i = 0; i < info.heroInfos.Count; i++)
+            if (best < 0 || info.heroInfos[i].dmg > info.heroInfos[best].dmg) best = i;
+        if (best >= 0) { var b = info.heroInfos[best]; b.mvp = true; info.heroInfos[best] = b; }
+
+        bool tasks = GameSave_Task.AddProg((int)ETaskIndex.Play_Single, 1);
+        if (best == 0) tasks |= GameSave_Task.AddProg((int)ETaskIndex.Mvp, 1);
+        if (tasks) MatchSaves.Save(GameSave_Task.Save);
+    }
+}
+
+/// <summary>One boss arena: spawn point j of hero j (its layer is the hero's), and where the boss stands.</summary>
+public class BossCtrl_Map : Component
+{
+    public GameObject?[] heroPoints = Array.Empty<GameObject?>();
+    public GameObject? bossPoint;
+}
+
+/// <summary>One boss set-up: the boss and its minions are the objects under it.</summary>
+public class BossCtrl_Boss : Component
+{
+    public Role? boss;
 }

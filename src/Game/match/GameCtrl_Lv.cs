@@ -285,13 +285,13 @@ public class GameCtrl_Lv : GameCtrl
             int stars = 1;
             if (info.time < StarTime) { info.lvStars[1] = 1; stars++; }
             if (hero != null && hero.prop is { } p && p.hp > StarHpRate * p.hpMax) { info.lvStars[2] = 1; stars++; }
-            if (GameRun.mode == EGameMode.Lv && GameSave_Lv.AddStarFlag(GameRun.lv, info.lvStars)) GameSave_Lv.Save();
+            if (GameRun.mode == EGameMode.Lv && GameSave_Lv.AddStarFlag(GameRun.lv, info.lvStars)) MatchSaves.Save(GameSave_Lv.Save);
             info.rwd_exp = stars * 10 + 30;
             info.rwd_gold = stars * 10 + 50;
             if (GameRun.mode == EGameMode.Teach)
             {
                 if (GameSave_Base.IsTeachRwdGot()) { info.rwd_exp = 10; info.rwd_gold = 20; }
-                else { GameSave_Base.SetTeachRwdGot(); GameSave_Base.Save(); }
+                else { GameSave_Base.SetTeachRwdGot(); MatchSaves.Save(GameSave_Base.Save); }
             }
         }
         else if (GameRun.mode == EGameMode.Buff)
@@ -306,7 +306,7 @@ public class GameCtrl_Lv : GameCtrl
                 info.rwd_gold = f * BuffGold[s];
             }
             else Log.WarningFormat("[GameCtrl_Lv] buff stage {0} has no reward row, nothing paid", s);
-            if (GameRun.overFlag == EGameOverFlag.Succ && GameSave_Lv.SetBuffStage(GameRun.skin, s + 1)) GameSave_Lv.Save();
+            if (GameRun.overFlag == EGameOverFlag.Succ && GameSave_Lv.SetBuffStage(GameRun.skin, s + 1)) MatchSaves.Save(GameSave_Lv.Save);
         }
 
         bool tasks = GameSave_Task.AddProg((int)ETaskIndex.Play_Single, 1);
@@ -316,6 +316,6 @@ public class GameCtrl_Lv : GameCtrl
             for (int i = (int)ETaskIndex.Lv_Star_S; i <= (int)ETaskIndex.Lv_Star_E; i++)
                 tasks |= GameSave_Task.SetProg(i, total);
         }
-        if (tasks) GameSave_Task.Save();
+        if (tasks) MatchSaves.Save(GameSave_Task.Save);
     }
 }

@@ -15,7 +15,10 @@ public static class GameReset
         GameRun.ResetAll();
         GameCtrl.Ins = null;
         UIMgr.ResetAll();
+        PartTips.Reset();
+        StandIns.Reset();
         Rand.Reset();
+        LevelCatalog.Reset();
         Music.Reset();
         FPS.Fps_Able = false;
         Log.Reset();
@@ -23,5 +26,6 @@ public static class GameReset
         HeroSticks.Reset();
         Role_Hero.AutoPlay = false;
         SdkCtrl.Reset();
+        GameStartup.Reset();
     }
 }

@@ -43,7 +43,8 @@ public static class GameSave_Lv
     public static void Load() =>
         SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; }, Init, Save);
 
-    public static void Save() => SaveFile.Write(fn, data.ToNrbf());
+    /// <summary>Writes the record; false when it was not written (logged), and the record keeps its values.</summary>
+    public static bool Save() => SaveFile.Write(fn, data.ToNrbf());
 
     /// <summary>Back to the empty record (tests).</summary>
     public static void Reset() => data = new Data();
@@ -81,7 +82,7 @@ public static class GameSave_Lv
     public static bool IsStarGot(int lv, int posIdx) =>
         posIdx >= 0 && posIdx < Star_Max && (GetStarFlag(lv) & (1 << posIdx)) != 0;
 
-    public static bool IsPassed(int lv) => lv < data.starFlags.Count;
+    public static bool IsPassed(int lv) => lv >= 0 && lv < data.starFlags.Count;
 
     public static int GetPassedCnt() => data.starFlags.Count;
 

@@ -76,7 +76,8 @@ public static class GameSave_Role
     public static void Load() =>
         SaveFile.LoadInto(fn, Data.ClassName, Data.FromNrbf, r => { r.vers = Data.Vers_New; data = r; }, Init, Save);
 
-    public static void Save() => SaveFile.Write(fn, data.ToNrbf());
+    /// <summary>Writes the record; false when it was not written (logged), and the record keeps its values.</summary>
+    public static bool Save() => SaveFile.Write(fn, data.ToNrbf());
 
     /// <summary>Back to the empty record (tests).</summary>
     public static void Reset() => data = new Data();

@@ -2,11 +2,23 @@ using System.Formats.Nrbf;
 
 namespace Teskal;
 
+/// <summary>A save file that could not be read and was started afresh; <see cref="copy"/> holds what it held (null when no copy could be made).</summary>
+public sealed record ResetSaveFile(string file, string? copy);
+
 /// <summary>Reading and writing one save file in the data folder.</summary>
 internal static class SaveFile
 {
     public const string BadSuffix = ".bad";
     const string TempSuffix = ".tmp";
+    /// <summary>Copies kept of one file before we stop making more (a folder that fills up with them helps nobody).</summary>
+    const int MaxBadCopies = 100;
+
+    static readonly List<ResetSaveFile> _resets = new();
+    internal static IReadOnlyList<ResetSaveFile> Resets => _resets;
+    internal static void ClearResets() => _resets.Clear();
+
+    /// <summary>False when the player chose to play on without saving: nothing is written, and every save says so.</summary>
+    internal static bool enabled = true;
 
     /// <summary>Raised with the file name after each successful write.</summary>
     internal static event Action<string>? Written;
@@ -33,7 +45,7 @@ internal static class SaveFile
         catch (Exception e)
         {
             Log.Error("load record [" + fileName + "] fail: " + e.Message);
-            KeepBad(path, fileName);
+            _resets.Add(new ResetSaveFile(fileName, KeepBad(path, fileName)));
             return null;
         }
     }
@@ -42,7 +54,7 @@ internal static class SaveFile
     /// The load every store makes: the file's record goes to <paramref name="use"/>; a missing or unreadable
     /// file gives a fresh record (<paramref name="init"/>) that is written at once (<paramref name="save"/>).
     /// </summary>
-    public static void LoadInto<T>(string fileName, string className, Func<ClassRecord, T> map, Action<T> use, Action init, Action save) where T : class
+    public static void LoadInto<T>(string fileName, string className, Func<ClassRecord, T> map, Action<T> use, Action init, Func<bool> save) where T : class
     {
         var loaded = Load(fileName, className, map);
         if (loaded != null) { use(loaded); return; }
@@ -50,13 +62,31 @@ internal static class SaveFile
         save();
     }
 
-    static void KeepBad(string path, string fileName)
+    /// <summary>
+    /// Copies an unreadable file beside itself before it is replaced, never over an earlier copy:
+    /// "base.sav.bad", then "base.sav.1.bad", "base.sav.2.bad", ... Returns the copy's path, or null.
+    /// </summary>
+    static string? KeepBad(string path, string fileName)
     {
-        try { File.Copy(path, path + BadSuffix, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        for (int n = 0; n < MaxBadCopies; n++)
         {
-            Log.Error("keep record [" + fileName + "] as " + fileName + BadSuffix + " fail: " + e.Message);
+            var copy = n == 0 ? path + BadSuffix : path + "." + n + BadSuffix;
+            if (File.Exists(copy) || Directory.Exists(copy)) continue;
+            try
+            {
+                File.Copy(path, copy, overwrite: false);
+                return copy;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Taken between the look and the copy: try the next name; anything else ends it.
+                if (File.Exists(copy)) continue;
+                Log.Error("keep record [" + fileName + "] as " + Path.GetFileName(copy) + " fail: " + e.Message);
+                return null;
+            }
         }
+        Log.Error("keep record [" + fileName + "] fail: " + MaxBadCopies + " copies are kept already");
+        return null;
     }
 
     /// <summary>
@@ -65,6 +95,7 @@ internal static class SaveFile
     /// </summary>
     public static bool Write(string fileName, NrbfObject root)
     {
+        if (!enabled) return false;
         string? temp = null;
         try
         {

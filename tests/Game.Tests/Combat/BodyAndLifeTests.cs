@@ -257,6 +257,8 @@ public class BodyAndLifeTests
         r.DoUseItem_BloodBox(2);
         Assert.Equal(new[] { "item", "loot" }, rec.Running.Select(d => d.deco));
         Assert.Equal(3, rec.GetCD_BloodBox());
+        a.Run(3.5f);
+        r.prop!.hp = 50; // the free-recovery clock runs only below full health
         a.Run(2f);
         Assert.InRange(rec.FreeTimer, 1.9f, 2.1f);
         r.Hurt(1, false, "");

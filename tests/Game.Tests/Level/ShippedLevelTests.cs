@@ -13,7 +13,6 @@ public class ShippedLevelTests
         w.Log.Echo = false;
         GameData.Init(w.Content, 1);
         Assert.True(CombatTemplates.Register(w));
-        LevelStandIns.Register(w.Templates);
         LevelCatalog.Ensure(w);
     }
 

@@ -53,9 +53,7 @@ public class BatchedDrawTests
     public void A_quad_facing_the_camera_shows_mirrored_or_not_and_is_culled_out_of_view(float sx, float sy, float sz, float side, bool seen)
     {
         Skip.If(!DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(320, 180, "batched");
+        Assert.True(Window.OpenHidden(320, 180, "batched"), "no window");
         try
         {
             var (c, stats) = Draw(new Vector3(sx, sy, sz), new Vector3(side, 0, 0));

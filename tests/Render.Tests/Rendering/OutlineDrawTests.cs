@@ -28,9 +28,7 @@ public class OutlineDrawTests
     public void Two_cubes_show_a_rim_of_outline_colour_just_outside_their_silhouettes_only_when_outlined(bool outlined, bool mirrored, bool onFloor)
     {
         Skip.If(!DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(W, H, "outline");
+        Assert.True(Window.OpenHidden(W, H, "outline"), "no window");
         try
         {
             var w = new World(contentRoot: null);

@@ -28,9 +28,7 @@ public class FontsPerWorldTests
     public void Each_world_measures_with_its_own_fonts_and_goes_back_to_fixed_metrics_when_they_are_gone()
     {
         Skip.If(!DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 240, "fonts per world");
+        Assert.True(Window.OpenHidden(320, 240, "fonts per world"), "no window");
         var fonts = UiFonts.Load(ContentRoot(), new[] { "Heroes" });
         try
         {

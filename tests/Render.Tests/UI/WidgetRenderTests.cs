@@ -135,10 +135,8 @@ public class WidgetRenderTests
 
     static void WithWindow(Action body)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display: run under xvfb-run");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1280, 720, "widgets");
+        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
+        Assert.True(Teskal.Engine.Raylib.Window.OpenHidden(1280, 720, "widgets"), "no window");
         UiFonts? fonts = null;
         try
         {

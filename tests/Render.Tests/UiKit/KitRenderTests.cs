@@ -49,10 +49,8 @@ public class KitRenderTests
 
     static void WithWindow(Action body)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display: run under xvfb-run");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1280, 720, "kit");
+        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
+        Assert.True(Teskal.Engine.Raylib.Window.OpenHidden(1280, 720, "kit"), "no window");
         UiFonts? fonts = null;
         try
         {

@@ -40,9 +40,8 @@ public static class CombatTemplates
         Registered.Clear();
         world.Rendering.RegisterTexture(CombatLook.TrackTexture, CombatLook.TrackPixels());
         PanelBuilder.RegisterFloats(reg);
-        // Loot rows point at these until the field objects bring the real coins and blood boxes.
-        foreach (var loot in new[] { "loots/gold", "loots/bloodBox" })
-            if (!reg.Contains(loot)) reg.Register(loot, w => { var g = new GameObject(w, loot); g.AddComponent<Loot>(); return g; });
+        // Enemies' loot rows point at the coins and blood boxes; the crates come with them.
+        FieldTemplates.Register(world);
 
         foreach (var b in doc.bullets)
         {

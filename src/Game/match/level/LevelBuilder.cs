@@ -18,7 +18,6 @@ public static class LevelBuilder
     /// </summary>
     public static bool Build(World w, GameCtrl_Lv ctrl, EGameMode mode, int index)
     {
-        LevelStandIns.Register(w.Templates);
         LevelCatalog.Ensure(w);
         ctrl.lvs = new LvCtrl_Lv?[LevelCatalog.GetLevelCnt()];
         ctrl.buffs = new LvCtrl_Lv?[LevelCatalog.GetStageCnt()];
@@ -149,18 +148,8 @@ public static class LevelBuilder
         return role;
     }
 
-    static void Breakable(World w, Transform parent, BreakableDef b)
-    {
-        var go = w.Instantiate(w.Templates.Find(b.template), new Vector3(b.x, 0, b.z), MathX.Euler(0, b.yaw, 0), parent);
-        if (go == null) return;
-        var brk = go.GetComponentInChildren<Break>(true);
-        if (brk != null && b.hp > 0) brk.hp = b.hp;
-        if (b.loots != null)
-        {
-            var stand = go.GetComponentInChildren<LvPropStandIn>(true);
-            if (stand != null) stand.loots = Loots(w, b.loots);
-        }
-    }
+    static void Breakable(World w, Transform parent, BreakableDef b) =>
+        FieldTemplates.Place(w, b.template, parent.TransformPoint(new Vector3(b.x, 0, b.z)), b.yaw, b.hp > 0 ? b.hp : null, b.loots, parent);
 
     /// <summary>A loot table of the document as the game's rows (every template was checked when the file was read).</summary>
     public static LootInfo?[] Loots(World w, List<LootDef> rows)

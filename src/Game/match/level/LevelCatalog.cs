@@ -32,6 +32,7 @@ public static partial class LevelCatalog
     static Entry?[] _stages = Array.Empty<Entry?>();
     static Entry? _teach;
     static string? _loadedFrom;
+    static TemplateRegistry? _checkedWith;
 
     /// <summary>Every error found, "file: entry: what", in the order the files were read.</summary>
     public static readonly List<string> problems = new();
@@ -44,12 +45,14 @@ public static partial class LevelCatalog
     [GeneratedRegex(@"^stage_(\d{1,2})\.json$", RegexOptions.CultureInvariant)]
     private static partial Regex StageName();
 
-    /// <summary>Reads the catalogue of the world's content once (again after <see cref="Reset"/> or for another content folder).</summary>
+    /// <summary>Reads the catalogue of the world's content once (again after <see cref="Reset"/>, or for another content folder or set of templates).</summary>
     public static void Ensure(World world)
     {
         var root = world.Content.Root ?? "";
-        if (_loadedFrom == root) return;
-        Load(world.Content, path => world.Templates.Contains(path));
+        if (_loadedFrom == root && ReferenceEquals(_checkedWith, world.Templates)) return;
+        var reg = world.Templates;
+        Load(world.Content, reg.Contains);
+        _checkedWith = reg;
     }
 
     /// <summary>Reads and checks every file; <paramref name="hasTemplate"/> says whether a template path exists.</summary>
@@ -57,6 +60,7 @@ public static partial class LevelCatalog
     {
         problems.Clear();
         _teach = null;
+        _checkedWith = null;
         _loadedFrom = content.Root ?? "";
         if (content.Root == null)
         {
@@ -173,6 +177,7 @@ public static partial class LevelCatalog
         _levels = _stages = Array.Empty<Entry?>();
         _teach = null;
         _loadedFrom = null;
+        _checkedWith = null;
         problems.Clear();
     }
 }

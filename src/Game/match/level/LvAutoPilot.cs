@@ -19,12 +19,13 @@ public sealed class LvAutoPilot
 {
     /// <summary>Enemies nearer than this, in the open, are left to the AI (it sees them and closes in).</summary>
     public const float LeaveToAI = 9f;
-    const float Cell = 0.5f, Probe = 0.95f, Replan = 0.25f, Remap = 3f, Lookahead = 4;
+    const float Cell = 0.5f, Probe = 0.95f, Solid = 0.3f, Replan = 0.25f, Remap = 3f, Lookahead = 4;
     const int NearGoal = 3;
 
     int _w, _h;
     float _x0, _z0;
-    bool[] _blocked = Array.Empty<bool>();
+    // 0 free, 1 too near an obstacle for a hull, 2 the obstacle itself.
+    byte[] _blocked = Array.Empty<byte>();
     int[] _from = Array.Empty<int>();
     int[] _queue = Array.Empty<int>();
     LvCtrl_Round? _mappedFor;
@@ -89,11 +90,15 @@ public sealed class LvAutoPilot
         _x0 = -width * 0.5f;
         _z0 = -depth * 0.5f;
         int n = _w * _h;
-        if (_blocked.Length < n) { _blocked = new bool[n]; _from = new int[n]; _queue = new int[n]; }
+        if (_blocked.Length < n) { _blocked = new byte[n]; _from = new int[n]; _queue = new int[n]; }
         var physics = w.Physics;
         for (int j = 0; j < _h; j++)
             for (int i = 0; i < _w; i++)
-                _blocked[j * _w + i] = physics.CheckSphere(Centre(i, j, 0.85f), Probe, Role.WallMask, QueryTriggerInteraction.Ignore);
+            {
+                var c = Centre(i, j, 0.85f);
+                _blocked[j * _w + i] = !physics.CheckSphere(c, Probe, Role.WallMask, QueryTriggerInteraction.Ignore) ? (byte)0
+                    : physics.CheckSphere(c, Solid, Role.WallMask, QueryTriggerInteraction.Ignore) ? (byte)2 : (byte)1;
+            }
     }
 
     Vector3 Centre(int i, int j, float y) => new(_x0 + (i + 0.5f) * Cell, y, _z0 + (j + 0.5f) * Cell);
@@ -104,10 +109,12 @@ public sealed class LvAutoPilot
         return j * _w + i;
     }
 
-    // The last cells before the target are never closed: a crate or wall beside an exit must not hide it.
+    // The last cells before the target are open unless an obstacle stands in them: a crate or wall beside an exit
+    // must not hide it, and no way leads through a wall.
     bool Blocked(int c, int gi, int gj)
     {
-        if (!_blocked[c]) return false;
+        if (_blocked[c] == 0) return false;
+        if (_blocked[c] == 2) return true;
         int di = c % _w - gi, dj = c / _w - gj;
         return di * di + dj * dj > NearGoal * NearGoal;
     }

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Teskal.Engine;
+
+namespace Teskal;
+
+/// <summary>
+/// The match scenes: each holds its controller, an arena, the camera, the roots, its music, the match screens
+/// and, until the combat rules and the designers' levels come, stand-in rounds, spawn points and bosses.
+/// </summary>
+public static class MatchScenes
+{
+    public const string Lv1 = "Scenes/Game_lv1";
+    public const string Buff = "Scenes/Game_buff";
+    public const string Boss1 = "Scenes/Game_boss1";
+    public const string Teach = "Scenes/Game_teach";
+    public const string Vs1 = "Scenes/Game_vs1";
+
+    public static readonly SceneDef LvScene = new(Lv1, (w, s) => Build(w, EGameMode.Lv));
+    public static readonly SceneDef BuffScene = new(Buff, (w, s) => Build(w, EGameMode.Buff));
+    public static readonly SceneDef BossScene = new(Boss1, (w, s) => Build(w, EGameMode.Boss));
+    public static readonly SceneDef TeachScene = new(Teach, (w, s) => Build(w, EGameMode.Teach));
+    public static readonly SceneDef VsScene = new(Vs1, (w, s) => Build(w, EGameMode.Vs_Kill));
+
+    // As many levels, buff stages and bosses as a match can be entered with (MatchEntry).
+    static int LevelCount => MatchEntry.LevelCount(EGameMode.Lv);
+    static int BuffStageCount => MatchEntry.LevelCount(EGameMode.Buff);
+    static int BossCount => MatchEntry.LevelCount(EGameMode.Boss);
+
+    /// <summary>The screens of every match scene, in the manager's order.</summary>
+    public static UIBase[] Screens(World w) => new UIBase[]
+    {
+        UI_Game.Build(w), UI_Pause.Build(w), UI_Revive.Build(w), UI_ShowAutoRevive.Build(w), UI_ShowGameOver.Build(w),
+        UI_ShowNextRound.Build(w), UI_Teach.Build(w), UI_Buff.Build(w), UI_Total.Build(w), UI_Total_Team.Build(w),
+        UI_Total_Boss.Build(w), FlowScenes.BuildConvertScene(w),
+    };
+
+    /// <summary>Scene kinds by their scene: the vs scene serves all three team-versus modes.</summary>
+    static void Build(World w, EGameMode kind)
+    {
+        StandIns.Register(w);
+        var look = StandInArena.Look(kind);
+        var cam = StandInArena.CameraAndLight(w, look);
+        // The round modes' levels bring their own floor and walls.
+        bool rounds = kind is EGameMode.Lv or EGameMode.Buff or EGameMode.Teach;
+        if (!rounds) StandInArena.Floor(w, look);
+
+        var heroes = w.CreateObject("Heroes").transform;
+        var bullets = w.CreateObject("Bullets").transform;
+        var effects = w.CreateObject("Effects").transform;
+        var music = SoundBank.CreateMusicObject(w, kind == EGameMode.Boss ? EBgm.Boss : EBgm.Match);
+
+        var ctrlGo = w.CreateObject("GameCtrl");
+        GameCtrl ctrl = kind switch
+        {
+            EGameMode.Vs_Kill => BuildVs(w, ctrlGo),
+            EGameMode.Boss => BuildBoss(w, ctrlGo),
+            _ => BuildRounds(w, ctrlGo, kind, cam),
+        };
+        ctrl.camMain = cam;
+        ctrl.rootHero = heroes;
+        ctrl.rootBullets = bullets;
+        ctrl.rootEffects = effects;
+        ctrl.bgms = new GameObject?[] { music };
+        if (kind is EGameMode.Vs_Kill or EGameMode.Boss) ctrlGo.AddComponent<StandInSkirmish>();
+        ctrlGo.AddComponent<StandInKeys>();
+
+        var mgr = w.CreateObject("UIMgr").AddComponent<UIMgr>();
+        mgr.scene = EScene.Game;
+        mgr.uiViews = Screens(w);
+    }
+
+    // ---- level, buff and teaching: rounds of layouts ----
+
+    // The level being played, from its level file (content/levels, content/buffs); the others are not built.
+    // A level that is not offered builds nothing, and the controller sends the match back to the menu.
+    static GameCtrl_Lv BuildRounds(World w, GameObject ctrlGo, EGameMode kind, Camera cam)
+    {
+        var ctrl = ctrlGo.AddComponent<GameCtrl_Lv>();
+        ctrlGo.AddComponent<StandInRoundClear>();
+        ctrl.camMain = cam;
+        LevelBuilder.Build(w, ctrl, kind, kind == EGameMode.Teach ? 0 : GameRun.lv);
+        return ctrl;
+    }
+
+    static GameObject Marker(World w, Transform parent, string name, Vector3 at, float yaw = 0)
+    {
+        var m = w.CreateObject(name, parent);
+        m.transform.SetPositionAndRotation(at, MathX.Euler(0, yaw, 0));
+        return m;
+    }
+
+    // ---- team-versus: six spawn points on two layers, an arena per mode ----
+
+    static GameCtrl_Vs BuildVs(World w, GameObject ctrlGo)
+    {
+        var ctrl = ctrlGo.AddComponent<GameCtrl_Vs>();
+        var spawns = w.CreateObject("Spawns").transform;
+        ctrl.bornPos = new Transform?[6];
+        for (int i = 0; i < 6; i++)
+        {
+            bool ours = i < 3;
+            int k = i % 3;
+            var p = Marker(w, spawns, "Spawn" + i, new Vector3(ours ? -11 : 11, 0, (k - 1) * 5f), yaw: ours ? 90 : -90);
+            p.layer = ours ? Layers.Hero : Layers.Enemy;
+            ctrl.bornPos[i] = p.transform;
+        }
+        var maps = w.CreateObject("Arenas").transform;
+        ctrl.ndMaps_kill = new GameObject?[] { StandInArena.Obstacles(w, maps, "Kill", 3), StandInArena.Obstacles(w, maps, "Kill2", 4) };
+        ctrl.ndMaps_Badge = new GameObject?[] { StandInArena.Obstacles(w, maps, "Badge", 5) };
+        ctrl.ndMaps_Resource = new GameObject?[] { StandInArena.Obstacles(w, maps, "Resource", 6) };
+        ctrl.ndResourceTower = StandInArena.Tower(w, maps);
+        return ctrl;
+    }
+
+    // ---- boss: arenas with six hero points, one set-up per boss ----
+
+    static GameCtrl_Boss BuildBoss(World w, GameObject ctrlGo)
+    {
+        var ctrl = ctrlGo.AddComponent<GameCtrl_Boss>();
+        var maps = w.CreateObject("Arenas").transform;
+        ctrl.mapCtrls = new BossCtrl_Map?[2];
+        for (int m = 0; m < 2; m++)
+        {
+            var arena = StandInArena.Obstacles(w, maps, "BossArena" + m, 20 + m);
+            var map = arena.AddComponent<BossCtrl_Map>();
+            ctrl.mapCtrls[m] = map;
+            map.heroPoints = new GameObject?[6];
+            for (int j = 0; j < 6; j++)
+            {
+                // The player's hero in the middle, the others alternating out to either side.
+                float x = (j + 1) / 2 * 3.2f * (j % 2 == 1 ? -1 : 1);
+                var p = Marker(w, arena.transform, "Hero" + j, new Vector3(x, 0, -6 - MathF.Abs(x) * 0.25f));
+                p.layer = Layers.Hero;
+                map.heroPoints[j] = p;
+            }
+            map.bossPoint = Marker(w, arena.transform, "Boss", new Vector3(0, 0, 0.5f), yaw: 180);
+            arena.SetActive(false);
+        }
+        var bosses = w.CreateObject("Bosses");
+        ctrl.rootBosses = bosses;
+        ctrl.bossCtrls = new BossCtrl_Boss?[BossCount];
+        Color[] hulls = { Color.FromBytes(130, 120, 110), Color.FromBytes(70, 90, 110), Color.FromBytes(200, 70, 30) };
+        for (int b = 0; b < BossCount; b++)
+        {
+            var setup = w.CreateObject("Boss" + b, bosses.transform);
+            var bc = setup.AddComponent<BossCtrl_Boss>();
+            ctrl.bossCtrls[b] = bc;
+            var bossT = StandIns.BossOf(w, b);
+            bool plain = bossT == w.Templates.Find(StandIns.Boss);
+            var boss = w.Instantiate(bossT, new Vector3(0, 0, 0.5f), MathX.Euler(0, 180, 0), setup.transform);
+            if (boss != null)
+            {
+                if (plain) StandIns.Tint(boss, hulls[b]);
+                boss.name = GameData.GetLocalization("boss_name_" + b);
+                bc.boss = boss.GetComponent<Role>();
+                if (bc.boss != null) bc.boss.team = ERoleTeam.Monster;
+            }
+            // The second boss brings two minions.
+            for (int k = 0; b == 1 && k < 2; k++)
+            {
+                var minion = w.Instantiate(StandIns.EnemyKind(w, 0) ?? w.Templates.Find(StandIns.Enemy), new Vector3(k == 0 ? -6 : 6, 0, 4), MathX.Euler(0, 180, 0), setup.transform);
+                if (minion?.GetComponent<Role>() is { } mr) mr.team = ERoleTeam.Monster;
+            }
+            setup.SetActive(false);
+        }
+        bosses.SetActive(false);
+        return ctrl;
+    }
+}
+
+/// <summary>The stand-in arena: floor, walls, light and camera, and a few props, in the look of the showcase.</summary>
+static class StandInArena
+{
+    public readonly record struct Tone(Color a, Color b, Color wall, Color sky);
+
+    public static Tone Look(EGameMode kind) => kind switch
+    {
+        EGameMode.Boss => new(Color.FromBytes(112, 100, 96), Color.FromBytes(98, 88, 84), Color.FromBytes(130, 118, 120), Color.FromBytes(40, 30, 38)),
+        EGameMode.Vs_Kill => new(Color.FromBytes(104, 122, 136), Color.FromBytes(92, 110, 124), Color.FromBytes(128, 134, 150), Color.FromBytes(28, 36, 50)),
+        EGameMode.Buff => new(Color.FromBytes(116, 108, 138), Color.FromBytes(102, 94, 124), Color.FromBytes(140, 130, 160), Color.FromBytes(32, 28, 48)),
+        _ => new(Color.FromBytes(118, 132, 112), Color.FromBytes(104, 118, 100), Color.FromBytes(128, 134, 150), Color.FromBytes(30, 38, 50)),
+    };
+
+    /// <summary>The camera about 55 degrees down, placed from the origin where the hero stands; a warm sun from the upper left.</summary>
+    public static Camera CameraAndLight(World w, Tone look)
+    {
+        var camGo = w.CreateObject("Main Camera");
+        camGo.tag = "MainCamera";
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 45f;
+        cam.backgroundColor = look.sky;
+        camGo.transform.position = new Vector3(0, 15f, -10.5f);
+        camGo.transform.LookAt(Vector3.Zero);
+
+        var sunGo = w.CreateObject("Sun");
+        sunGo.transform.rotation = MathX.LookRotation(new Vector3(0.6f, -1.0f, 0.35f));
+        var sun = sunGo.AddComponent<Light>();
+        sun.color = Color.FromBytes(255, 238, 210);
+        sun.ambientColor = Color.FromBytes(96, 108, 132);
+        sun.fog = true;
+        sun.fogColor = look.sky;
+        sun.fogStart = 22f;
+        sun.fogDensity = 0.05f;
+        return cam;
+    }
+
+    const int Cells = 16;
+    const float Cell = 2f;
+
+    public static void Floor(World w, Tone look)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < Cells; i++)
+            for (int j = 0; j < Cells; j++)
+            {
+                float x0 = (i - Cells / 2) * Cell, z0 = (j - Cells / 2) * Cell;
+                b.WithColor(((i + j) & 1) == 0 ? look.a : look.b);
+                b.Quad(new(x0, 0, z0), new(x0 + Cell, 0, z0), new(x0 + Cell, 0, z0 + Cell), new(x0, 0, z0 + Cell), Vector3.UnitY);
+            }
+        var floor = w.CreateObject("Floor");
+        var r = floor.AddComponent<MeshRenderer>();
+        r.mesh = b.Build("Floor");
+        r.sharedMaterial = new Material("floor", Color.white);
+
+        var wallMat = new Material("wall", look.wall);
+        float half = Cells * Cell / 2;
+        void Wall(Vector3 pos, Vector3 size)
+        {
+            var g = w.CreateObject("Wall");
+            g.layer = Layers.Building;
+            g.transform.position = pos;
+            var mr = g.AddComponent<MeshRenderer>();
+            mr.mesh = Primitives.Box(size);
+            mr.sharedMaterial = wallMat;
+        }
+        Wall(new(0, 0.6f, half), new(Cells * Cell, 1.2f, 1f));
+        Wall(new(0, 0.6f, -half), new(Cells * Cell, 1.2f, 1f));
+        Wall(new(-half, 0.6f, 0), new(1f, 1.2f, Cells * Cell));
+        Wall(new(half, 0.6f, 0), new(1f, 1.2f, Cells * Cell));
+    }
+
+    /// <summary>A handful of crates and pillars placed from a seed: one arrangement of an arena.</summary>
+    public static GameObject Obstacles(World w, Transform parent, string name, int seed)
+    {
+        var root = w.CreateObject(name, parent);
+        var rng = new Random(seed);
+        var crate = new Material("crate", Color.FromBytes(186, 128, 70));
+        var pillar = new Material("pillar", Color.FromBytes(150, 156, 172));
+        var crateMesh = Primitives.Box(1.2f);
+        var pillarMesh = Primitives.Cylinder(0.7f, 2.4f, 8);
+        for (int i = 0; i < 6; i++)
+        {
+            // Between the sides' spawn points (x = +-11), clear of the centre where the camera looks first.
+            var p = new Vector3((float)(rng.NextDouble() * 14 - 7), 0, (float)(rng.NextDouble() * 16 - 5));
+            if (p.LengthSquared() < 16) p *= 1.8f;
+            bool isPillar = i % 3 == 2;
+            var g = w.CreateObject(isPillar ? "Pillar" : "Crate", root.transform);
+            g.layer = isPillar ? Layers.Building : Layers.Wooden;
+            g.transform.SetPositionAndRotation(p + new Vector3(0, isPillar ? 1.2f : 0.6f, 0), MathX.Euler(0, (float)rng.NextDouble() * 90, 0));
+            var r = g.AddComponent<MeshRenderer>();
+            r.mesh = isPillar ? pillarMesh : crateMesh;
+            r.sharedMaterial = isPillar ? pillar : crate;
+            g.AddComponent<BlobShadow>().radius = 1.0f;
+        }
+        return root;
+    }
+
+    /// <summary>The crystal tower of resource mode: a tall glowing crystal in the middle of the arena.</summary>
+    public static GameObject Tower(World w, Transform parent)
+    {
+        var t = w.CreateObject("ResourceTower", parent);
+        t.transform.position = new Vector3(0, 0, 4);
+        var baseGo = w.CreateObject("Base", t.transform);
+        baseGo.transform.localPosition = new Vector3(0, 0.3f, 0);
+        var br = baseGo.AddComponent<MeshRenderer>();
+        br.mesh = Primitives.Cylinder(1.4f, 0.6f, 12);
+        br.sharedMaterial = new Material("tower base", Color.FromBytes(90, 96, 120));
+        var crystal = w.CreateObject("Crystal", t.transform);
+        crystal.transform.localPosition = new Vector3(0, 1.8f, 0);
+        var cr = crystal.AddComponent<MeshRenderer>();
+        cr.mesh = Primitives.Cone(0.7f, 2.6f, 6);
+        cr.sharedMaterial = new Material("crystal", Color.FromBytes(120, 220, 255)) { emissionColor = Color.FromBytes(40, 110, 160) };
+        return t;
+    }
+}

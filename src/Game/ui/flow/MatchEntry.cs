@@ -1,0 +1,50 @@
+namespace Teskal;
+
+/// <summary>
+/// How every screen (and --start) starts a match: mode and level into <see cref="GameRun"/>, <see cref="GameRun.Reset"/>,
+/// then the scene change to the match loading scene, which picks the mode's match scene.
+/// </summary>
+public static class MatchEntry
+{
+    /// <summary>Levels of the campaign before the level files are read (the command line is checked that early).</summary>
+    public const int StandInLevelCount = 10;
+    /// <summary>Bosses of the boss mode (their names are "boss_name_0" to "boss_name_2").</summary>
+    public const int BossCount = 3;
+
+    /// <summary>How many values <see cref="GameRun.lv"/> may take in a mode: levels, buff stages, bosses; 1 elsewhere.</summary>
+    public static int LevelCount(EGameMode mode) => mode switch
+    {
+        EGameMode.Lv => LevelCatalog.Loaded ? LevelCatalog.GetLevelCnt() : StandInLevelCount,
+        EGameMode.Buff => LevelCatalog.Loaded ? LevelCatalog.GetStageCnt() : GameSave_Lv.Stage_Max + 1,
+        EGameMode.Boss => BossCount,
+        _ => 1,
+    };
+
+    /// <summary>The match scene of a mode.</summary>
+    public static string MatchScene(EGameMode mode) => mode switch
+    {
+        EGameMode.Lv => "Scenes/Game_lv1",
+        EGameMode.Buff => "Scenes/Game_buff",
+        EGameMode.Boss => "Scenes/Game_boss1",
+        EGameMode.Teach => "Scenes/Game_teach",
+        _ => "Scenes/Game_vs1",
+    };
+
+    /// <summary>
+    /// Stores the match and changes scene to "Scenes/Loading_game" (a teaching match is level 0 from its first step).
+    /// True when the scene-change screen opened; otherwise the scene loads directly.
+    /// </summary>
+    public static bool Enter(EGameMode mode, int lv)
+    {
+        GameRun.mode = mode;
+        GameRun.lv = lv;
+        if (mode == EGameMode.Teach)
+        {
+            GameRun.lv = 0;
+            GameRun.teachStep = ETeachStep.Start;
+        }
+        GameRun.Reset();
+        if (Log.debug) Log.InfoFormat("[Match] enter {0} level {1}", GameRun.mode, GameRun.lv);
+        return UIMgr.ShowConvertScene(SceneRegistry.Loading_game);
+    }
+}

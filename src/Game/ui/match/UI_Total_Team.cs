@@ -1,0 +1,219 @@
+using Teskal.Engine;
+using Teskal.Engine.UI;
+using static Teskal.MatchUi;
+using Image = Teskal.Engine.UI.Image;
+
+namespace Teskal;
+
+/// <summary>
+/// Results of a team-versus match: won or lost, the two sides' totals, every hero's line (the mode's count,
+/// damage, the best player marked), the reward and the two ways to take it.
+/// </summary>
+public sealed class UI_Total_Team : UITotalBase
+{
+    public const int RowsPerSide = 6;
+
+    public GameObject? ndTitle_win;
+    public GameObject? ndTitle_lose;
+    public KitLabel? txtTeamTotal_hero;
+    public KitLabel? txtTeamTotal_enemy;
+    public PartRoleInfo_TotalVs?[] teamHero = Array.Empty<PartRoleInfo_TotalVs?>();
+    public PartRoleInfo_TotalVs?[] teamEnemy = Array.Empty<PartRoleInfo_TotalVs?>();
+    public KitLabel?[] txtCountHeads = Array.Empty<KitLabel?>();
+    /// <summary>The two columns of lines: they move down to stay centred when the sides are small.</summary>
+    public RectTransform?[] columns = Array.Empty<RectTransform?>();
+    public const float ColumnY = 20, RowPitch = 50;
+
+    public override EUI GetKey() => EUI.Total_Team;
+
+    protected override void FillResults(OverInfo info)
+    {
+        if (ndTitle_win) ndTitle_win!.SetActive(info.succ);
+        if (ndTitle_lose) ndTitle_lose!.SetActive(!info.succ);
+        txtTeamTotal_hero?.SetText(Num(info.total_hero));
+        txtTeamTotal_enemy?.SetText(Num(info.total_enemy));
+        foreach (var h in txtCountHeads) if (h != null) h.key = ModeCountKey(GameRun.mode);
+        PartRoleInfo_TotalVs.Fill(teamHero, info.heroInfos, "hero");
+        PartRoleInfo_TotalVs.Fill(teamEnemy, info.enemyInfos, "enemy");
+        if (teamHero.Length > 0) teamHero[0]?.SetOwn(true);
+        int n = Math.Min(Math.Max(info.heroInfos.Count, info.enemyInfos?.Count ?? 0), RowsPerSide);
+        foreach (var c in columns)
+            if (c != null) c.anchoredPosition = new System.Numerics.Vector2(c.anchoredPosition.X, ColumnY - (RowsPerSide - n) * RowPitch * 0.35f);
+        Music.Play(info.succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
+    }
+
+    public static UI_Total_Team Build(World w)
+    {
+        var s = KitScreen.Build(w, "UI_Total_Team", sortingOrder: Order_Total, motion: ScreenMotion.Pop, dim: true);
+        var ui = s.root.AddComponent<UI_Total_Team>();
+        Wire(ui, s);
+        var panel = Kit.Panel(s.content.transform, Place.Center(new(1080, 640), pos: new(0, -20)), blocksTouches: true).transform;
+        ui.ndTitle_win = Kit.Ribbon(panel, Place.OnTopEdge(new(420, 68)), tone: RibbonTone.Win, key: "total_win", fontSize: KitStyle.Title, name: "TitleWin").gameObject;
+        ui.ndTitle_lose = Kit.Ribbon(panel, Place.OnTopEdge(new(420, 68)), tone: RibbonTone.Loss, key: "total_lose", fontSize: KitStyle.Title, name: "TitleLose").gameObject;
+
+        // The score: our side, the two totals, their side.
+        Kit.Label(panel, C(-330, 246, 300, 44), key: "total_team_hero", size: KitStyle.Heading, bold: true, color: Color.FromBytes(30, 255, 255), wrap: false);
+        Kit.Label(panel, C(330, 246, 300, 44), key: "total_team_enemy", size: KitStyle.Heading, bold: true, color: Color.FromBytes(255, 90, 90), wrap: false);
+        ui.txtTeamTotal_hero = Kit.Label(panel, C(-70, 246, 110, 60), text: "0", size: KitStyle.Title, bold: true, align: TextAnchor.MiddleRight, outline: true, wrap: false, name: "TotalHero");
+        Kit.Label(panel, C(0, 246, 30, 60), text: ":", size: KitStyle.Title, bold: true, wrap: false);
+        ui.txtTeamTotal_enemy = Kit.Label(panel, C(70, 246, 110, 60), text: "0", size: KitStyle.Title, bold: true, align: TextAnchor.MiddleLeft, outline: true, wrap: false, name: "TotalEnemy");
+        Kit.Label(panel, C(0, 206, 300, 28), key: "mode_vs_kill", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false, name: "Mode")
+            .gameObject.AddComponent<PartModeName>();
+
+        var heads = new List<KitLabel?>();
+        var cols = new List<RectTransform?>();
+        ui.teamHero = Side(panel, -265, heads, cols, "Hero");
+        ui.teamEnemy = Side(panel, 265, heads, cols, "Enemy");
+        ui.txtCountHeads = heads.ToArray();
+        ui.columns = cols.ToArray();
+        BuildRewardAndButtons(ui, panel, rewardY: 104);
+        s.root.SetActive(false);
+        return ui;
+    }
+
+    static PartRoleInfo_TotalVs?[] Side(Transform panel, float x, List<KitLabel?> heads, List<RectTransform?> cols, string name)
+    {
+        var rt = RectTransform.Create(panel.gameObject.world, name, panel).Set(Anchor.Center, Anchor.Center, Anchor.Center, new(x, ColumnY), new(500, 340));
+        cols.Add(rt);
+        var col = rt.transform;
+        heads.Add(PartRoleInfo_TotalVs.Header(col, twoValues: true));
+        var rows = new PartRoleInfo_TotalVs?[RowsPerSide];
+        for (int i = 0; i < RowsPerSide; i++)
+            rows[i] = PartRoleInfo_TotalVs.Build(col, TL(0, 30 + i * RowPitch, 500, 46), twoValues: true, name: "Row" + i);
+        return rows;
+    }
+}
+
+/// <summary>
+/// Results of a boss match: won or lost, the six heroes' damage with the best player marked, the reward and the
+/// two ways to take it.
+/// </summary>
+public sealed class UI_Total_Boss : UITotalBase
+{
+    public const int Rows = 6;
+
+    public GameObject? ndTitle_win;
+    public GameObject? ndTitle_lose;
+    public KitLabel? txtBossName;
+    public PartRoleInfo_TotalVs?[] teamHero = Array.Empty<PartRoleInfo_TotalVs?>();
+
+    public override EUI GetKey() => EUI.Total_Boss;
+
+    protected override void FillResults(OverInfo info)
+    {
+        if (ndTitle_win) ndTitle_win!.SetActive(info.succ);
+        if (ndTitle_lose) ndTitle_lose!.SetActive(!info.succ);
+        var key = "boss_name_" + Num(GameRun.lv);
+        if (GameData.localization.ContainsKey(key)) txtBossName?.SetText(GameData.GetLocalization(key));
+        else
+        {
+            Log.WarningFormat("[UI_Total_Boss] boss {0} has no name, skipped", GameRun.lv);
+            txtBossName?.SetText("");
+        }
+        PartRoleInfo_TotalVs.Fill(teamHero, info.heroInfos, "hero");
+        if (teamHero.Length > 0) teamHero[0]?.SetOwn(true);
+        Music.Play(info.succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
+    }
+
+    public static UI_Total_Boss Build(World w)
+    {
+        var s = KitScreen.Build(w, "UI_Total_Boss", sortingOrder: Order_Total, motion: ScreenMotion.Pop, dim: true);
+        var ui = s.root.AddComponent<UI_Total_Boss>();
+        Wire(ui, s);
+        var panel = Kit.Panel(s.content.transform, Place.Center(new(760, 640), pos: new(0, -20)), blocksTouches: true).transform;
+        ui.ndTitle_win = Kit.Ribbon(panel, Place.OnTopEdge(new(420, 68)), tone: RibbonTone.Win, key: "total_win", fontSize: KitStyle.Title, name: "TitleWin").gameObject;
+        ui.ndTitle_lose = Kit.Ribbon(panel, Place.OnTopEdge(new(420, 68)), tone: RibbonTone.Loss, key: "total_lose", fontSize: KitStyle.Title, name: "TitleLose").gameObject;
+        ui.txtBossName = Kit.Label(panel, C(0, 240, 600, 44), text: "", size: KitStyle.Heading, bold: true, wrap: false, name: "BossName");
+
+        var col = RectTransform.Create(w, "Heroes", panel).Set(Anchor.Center, Anchor.Center, Anchor.Center, new(0, 20), new(560, 340)).transform;
+        var head = PartRoleInfo_TotalVs.Header(col, twoValues: false);
+        if (head != null) head.key = "total_damage";
+        ui.teamHero = new PartRoleInfo_TotalVs?[Rows];
+        for (int i = 0; i < Rows; i++)
+            ui.teamHero[i] = PartRoleInfo_TotalVs.Build(col, TL(0, 30 + i * 50, 560, 46), twoValues: false, name: "Row" + i);
+        BuildRewardAndButtons(ui, panel, rewardY: 104);
+        s.root.SetActive(false);
+        return ui;
+    }
+}
+
+/// <summary>One hero's line on the team and boss results: portrait, name, the mode's count, damage, the best-player mark.</summary>
+public sealed class PartRoleInfo_TotalVs : Component
+{
+    public PartHeroHead? headShow;
+    public GameObject? ndMvp;
+    public KitLabel? txtRoleName;
+    public KitLabel? txtTotalVal1;
+    public KitLabel? txtTotalVal2;
+    public Image? bg;
+
+    public void SetShow(PlayerRunInfo info)
+    {
+        headShow?.SetShow(info.skin);
+        txtRoleName?.SetText(MatchUi.HeroName(info.skin));
+        int? main = GameRun.mode switch
+        {
+            EGameMode.Vs_Kill => info.kills,
+            EGameMode.Vs_Badge => info.badges,
+            EGameMode.Vs_Resource => info.resouces,
+            EGameMode.Boss => info.dmg,
+            _ => null,
+        };
+        if (main is { } v) txtTotalVal1?.SetText(MatchUi.Num(v));
+        txtTotalVal2?.SetText(MatchUi.Num(info.dmg));
+        if (ndMvp) ndMvp!.SetActive(info.mvp);
+    }
+
+    /// <summary>The player's own line is picked out.</summary>
+    public void SetOwn(bool own)
+    {
+        if (bg != null) bg.color = own ? new Color(0.12f, 0.9f, 0.9f, 0.16f) : new Color(1, 1, 1, 0.05f);
+    }
+
+    /// <summary>Shows one row per line of the side and hides the rest; a side with more heroes than rows is cut, logged.</summary>
+    public static void Fill(PartRoleInfo_TotalVs?[] rows, List<PlayerRunInfo>? lines, string side)
+    {
+        int n = lines?.Count ?? 0;
+        if (n > rows.Length) Log.WarningFormat("[UI] results: the {0} side has {1} heroes, {2} rows shown", side, n, rows.Length);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            if (r == null) continue;
+            r.gameObject.SetActive(i < n);
+            if (i < n) { r.SetShow(lines![i]); r.SetOwn(false); }
+        }
+    }
+
+    /// <summary>The heading over a column of lines; returns the count heading (its key is the mode's).</summary>
+    public static KitLabel? Header(Transform col, bool twoValues)
+    {
+        var w = col.gameObject.world;
+        float width = col.GetComponent<RectTransform>()!.size.X;
+        var row = RectTransform.Create(w, "Header", col).Set(Anchor.TopLeft, Anchor.TopLeft, Anchor.TopLeft, System.Numerics.Vector2.Zero, new(width, 28)).transform;
+        var count = Kit.Label(row, TL(width - (twoValues ? 220 : 120), 0, 110, 28), key: "total_kills", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false, name: "Count");
+        if (twoValues) Kit.Label(row, TL(width - 110, 0, 110, 28), key: "total_damage", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false, name: "Damage");
+        return count;
+    }
+
+    public static PartRoleInfo_TotalVs Build(Transform parent, Place place, bool twoValues, string name = "Row")
+    {
+        var bg = Kit.Panel(parent, place, name: name);
+        bg.color = new Color(1, 1, 1, 0.05f);
+        bg.borderWidth = 0;
+        bg.cornerRadius = 8;
+        float width = bg.rectTransform.size.X;
+        var r = bg.gameObject.AddComponent<PartRoleInfo_TotalVs>();
+        r.bg = bg;
+        r.headShow = PartHeroHead.Build(bg.transform, TL(6, 3, 40, 40));
+        r.txtRoleName = Kit.Label(bg.transform, TL(56, 0, 170, 46), text: "", size: KitStyle.Body, bold: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Name");
+        var mvp = Kit.Panel(bg.transform, TL(230, 9, 58, 28), name: "Mvp");
+        mvp.color = KitStyle.RibbonWin;
+        mvp.cornerRadius = 14;
+        mvp.borderWidth = 0;
+        Kit.Label(mvp.transform, Place.Fill(), key: "total_mvp", size: KitStyle.Small, bold: true, outline: true, wrap: false);
+        r.ndMvp = mvp.gameObject;
+        r.txtTotalVal1 = Kit.Label(bg.transform, TL(width - (twoValues ? 220 : 120), 0, 110, 46), text: "0", size: KitStyle.Heading, bold: true, wrap: false, name: "Val1");
+        if (twoValues) r.txtTotalVal2 = Kit.Label(bg.transform, TL(width - 110, 0, 110, 46), text: "0", size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Val2");
+        return r;
+    }
+}

@@ -1,0 +1,110 @@
+using Teskal.Engine;
+
+namespace Teskal.Tests.Flow;
+
+// The stand-in menu and level list: each way into a match, and the way back.
+[Collection("GameState")]
+public class MenuTests
+{
+    public static IEnumerable<object[]> Cards => new[]
+    {
+        new object[] { 0, EGameMode.Lv, SceneRegistry.Level, 0 },
+        new object[] { 1, EGameMode.Vs_Kill, SceneRegistry.Loading_game, 120 },
+        new object[] { 2, EGameMode.Vs_Resource, SceneRegistry.Loading_game, 120 },
+        new object[] { 3, EGameMode.Vs_Badge, SceneRegistry.Loading_game, 120 },
+        new object[] { 4, EGameMode.Buff, SceneRegistry.Loading_game, 0 },
+        new object[] { 5, EGameMode.Boss, SceneRegistry.Loading_game, 120 },
+        new object[] { 6, EGameMode.Teach, SceneRegistry.Loading_game, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void Each_mode_card_fills_the_run_and_changes_scene_behind_the_cover(int card, EGameMode mode, string scene, int limit)
+    {
+        using var f = new FlowRun();
+        f.ToMenu();
+        GameRun.runState = ERunState.Over2;
+        GameRun.lv = 7;
+        var menu = f.ScreenOf<UI_Menu>(EUI.Menu);
+        Assert.Equal(mode, UI_Menu.Modes[card]);
+        f.Press(menu.btnModes[card]!.button);
+        var cover = f.ScreenOf<UI_ConvertScene>(EUI.ConvertScene);
+        Assert.Equal(scene, cover.target);
+        Assert.Equal((mode, ERunState.Start, limit), (GameRun.mode, GameRun.runState, GameRun.playTime_full));
+        if (mode != EGameMode.Lv) Assert.Equal(0, GameRun.lv);
+        if (mode == EGameMode.Teach) Assert.Equal(ETeachStep.Start, GameRun.teachStep);
+        f.UntilScene(scene, 2);
+    }
+
+    [Fact]
+    public void A_second_press_while_the_menu_leaves_starts_no_second_scene_change()
+    {
+        using var f = new FlowRun();
+        f.ToMenu();
+        var menu = f.ScreenOf<UI_Menu>(EUI.Menu);
+        f.Press(menu.btnModes[1]!.button);
+        using (f.world.Enter()) menu.OnClick_Mode(EGameMode.Boss);
+        f.h.Key(Key.Enter);
+        Assert.Equal(EGameMode.Vs_Kill, GameRun.mode);
+        Assert.DoesNotContain(f.log, l => l.Contains("loading") && l.Contains("directly"));
+        f.UntilScene(SceneRegistry.Loading_game, 2);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(3, 4, 3)]
+    [InlineData(10, 10, 9)]
+    public void The_level_list_opens_passed_levels_and_the_next_one_and_starts_there(int passed, int playable, int focused)
+    {
+        using var f = new FlowRun();
+        f.ToMenu();
+        for (int i = 0; i < passed; i++) GameSave_Lv.AddStarFlag(i, i == 0 ? 0b101 : 1);
+        f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).btnModes[0]!.button).UntilScene(SceneRegistry.Level, 2);
+        f.UntilOpened(EUI.Lv, 1);
+        var list = f.ScreenOf<UI_Lv>(EUI.Lv);
+        Assert.Equal(playable, list.btnLvs.Count(b => b!.interactable));
+        Assert.Equal(list.btnLvs[focused]!.gameObject, Engine.UI.EventSystem.Of(f.world)!.selected);
+        if (passed > 0) Assert.Equal(new[] { UI_Lv.StarOn, UI_Lv.StarOff, UI_Lv.StarOn }, list.imgStars[0].Select(s => s!.color));
+
+        // A locked level does nothing; the focused one starts.
+        if (playable < list.btnLvs.Length)
+        {
+            f.Press(list.btnLvs[playable]!.button);
+            Assert.True(f.IsOpen(EUI.Lv));
+        }
+        f.h.Key(Key.Enter);
+        Assert.Equal((EGameMode.Lv, focused), (GameRun.mode, GameRun.lv));
+        Assert.Equal(SceneRegistry.Loading_game, f.ScreenOf<UI_ConvertScene>(EUI.ConvertScene).target);
+    }
+
+    [Fact]
+    public void Back_and_escape_on_the_level_list_return_to_the_menu()
+    {
+        using var f = new FlowRun();
+        f.ToMenu();
+        foreach (var way in new[] { "button", "escape" })
+        {
+            f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).btnModes[0]!.button).UntilScene(SceneRegistry.Level, 2);
+            f.UntilOpened(EUI.Lv, 1);
+            if (way == "escape") f.h.Key(Key.Escape);
+            else f.Press(f.world.Find("UI_Lv/Content/Button")!.GetComponent<Engine.UI.Button>()!);
+            f.UntilScene(SceneRegistry.Menu, 2);
+            f.UntilOpened(EUI.Menu, 1);
+            Assert.Null(f.world.GetSystem<DesktopSdkHost>()!.overlay);
+        }
+    }
+
+    [Fact]
+    public void The_menu_shows_the_selected_hero_and_follows_the_gold()
+    {
+        using var f = new FlowRun();
+        f.ToMenu();
+        var menu = f.ScreenOf<UI_Menu>(EUI.Menu);
+        Assert.Equal(GameData.GetData_PropHero(0).name, menu.txtHeroName!.label!.text);
+        Assert.Equal(0, menu.roleShow!.skin);
+        Assert.Equal(GameSave_Base.GetMoney(EMoney.Gold), menu.txtGold!.value);
+        GameSave_Base.AddMoney(EMoney.Gold, 250);
+        f.h.Frames(1);
+        Assert.Equal(GameSave_Base.GetMoney(EMoney.Gold), menu.txtGold.value);
+    }
+}
