@@ -20,7 +20,8 @@ public sealed class LvAutoPilot
     /// <summary>Enemies nearer than this, in the open, are left to the AI (it sees them and closes in).</summary>
     public const float LeaveToAI = 9f;
     const float Cell = 0.5f, Probe = 0.95f, Solid = 0.3f, Replan = 0.25f, Remap = 3f, Lookahead = 4;
-    const int NearGoal = 3;
+    const int Near = 3;
+    int _gi, _gj, _si, _sj;
 
     int _w, _h;
     float _x0, _z0;
@@ -70,14 +71,15 @@ public sealed class LvAutoPilot
         return true;
     }
 
-    /// <summary>Nothing solid between the hero's body and the other's.</summary>
+    /// <summary>Nothing between the hero's body and the other's that shots cannot break: a crate in the way is shot open.</summary>
     public static bool ClearShot(Role from, Role to)
     {
         var a = from.GetBodyCenterPos();
         var d = to.GetBodyCenterPos() - a;
         float len = d.Length();
         if (len < 1e-3f) return true;
-        return !from.world.Physics.Raycast(a, d / len, out _, len, Role.WallMask, QueryTriggerInteraction.Ignore);
+        if (!from.world.Physics.Raycast(a, d / len, out var hit, len, Role.WallMask, QueryTriggerInteraction.Ignore)) return true;
+        return hit.collider.GetComponent<BreakEvt_Coll>() != null;
     }
 
     // The floor as cells a hull can stand in.
@@ -109,14 +111,16 @@ public sealed class LvAutoPilot
         return j * _w + i;
     }
 
-    // The last cells before the target are open unless an obstacle stands in them: a crate or wall beside an exit
-    // must not hide it, and no way leads through a wall.
-    bool Blocked(int c, int gi, int gj)
+    // The cells round the target and round the hero are open unless an obstacle stands in them: a crate or wall
+    // beside an exit must not hide it, a hull pressed into a corner must find its way out, and no way leads
+    // through a wall.
+    bool Blocked(int c)
     {
         if (_blocked[c] == 0) return false;
         if (_blocked[c] == 2) return true;
-        int di = c % _w - gi, dj = c / _w - gj;
-        return di * di + dj * dj > NearGoal * NearGoal;
+        int i = c % _w, j = c / _w;
+        int gi = i - _gi, gj = j - _gj, si = i - _si, sj = j - _sj;
+        return gi * gi + gj * gj > Near * Near && si * si + sj * sj > Near * Near;
     }
 
     // Breadth-first from the target, so each cell points one step nearer to it; the waypoint is a few steps along.
@@ -126,7 +130,7 @@ public sealed class LvAutoPilot
         int n = _w * _h;
         if (n <= 1) return false;
         int start = CellOf(from), goal = CellOf(target);
-        int gi = goal % _w, gj = goal / _w;
+        _gi = goal % _w; _gj = goal / _w; _si = start % _w; _sj = start / _w;
         for (int c = 0; c < n; c++) _from[c] = -1;
         int head = 0, tail = 0;
         _queue[tail++] = goal;
@@ -143,8 +147,8 @@ public sealed class LvAutoPilot
                 if (_from[nc] >= 0) continue;
                 // The hero's own cell may touch a wall it is pressed against; every other step must be clear,
                 // and a diagonal must not cut a corner.
-                if (nc != start && Blocked(nc, gi, gj)) continue;
-                if (k >= 4 && (Blocked(cj * _w + ni, gi, gj) || Blocked(nj * _w + ci, gi, gj))) continue;
+                if (nc != start && Blocked(nc)) continue;
+                if (k >= 4 && (Blocked(cj * _w + ni) || Blocked(nj * _w + ci))) continue;
                 _from[nc] = c;
                 _queue[tail++] = nc;
             }
