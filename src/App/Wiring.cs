@@ -15,6 +15,7 @@ static class Wiring
         var world = host.world;
         AudioSystem.Attach(world, RaylibAudio.Open());
         EventSystem.Attach(world);
+        world.AddSystem(new RaylibWindow(world));
         if (world.Content.Root is { } root)
         {
             try { _fonts = UiFonts.Load(root, ShowcaseBuilder.Texts); UiRenderer.Fonts = _fonts.InstallOn(world); }
@@ -38,5 +39,27 @@ static class Wiring
         _fonts?.Dispose();
         _fonts = null;
         RaylibAudio.Close();
+    }
+}
+
+/// <summary>The desktop window for the settings dialog: borderless full screen on and off, as F11 does; the settings' choice applied on the first frame.</summary>
+sealed class RaylibWindow : IGameWindow
+{
+    readonly World _world;
+    bool _applied;
+
+    public RaylibWindow(World world) => _world = world;
+
+    public bool fullscreen
+    {
+        get => Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        set { if (value != fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed(); }
+    }
+
+    public void BeforeUpdate()
+    {
+        if (_applied) return;
+        _applied = true;
+        if (_world.GetSystem<DesktopSdkHost>() is { settings.fullscreen: true }) fullscreen = true;
     }
 }

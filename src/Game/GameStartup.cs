@@ -89,7 +89,10 @@ public static class GameStartup
         LevelCatalog.Ensure(world);
         if (o.seed is int seed) Rand.Seed(seed);
         Role_Hero.AutoPlay = o.autoplay;
-        if (o.date is DateOnly day) Utils.Now = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
+        // --date: the calendar the sign-in and the daily tasks go by, moving on with the clock (past midnight too);
+        // a script's "date +N" moves it further.
+        if (o.date is DateOnly day) Utils.SetToday(day);
+        GameCalendar.Attach(world);
         // Widgets take touches, keys and the pad the same way with a window and without one.
         Engine.UI.EventSystem.Attach(world);
         UIInput.Attach(world);
@@ -136,6 +139,8 @@ public static class GameStartup
             var desktop = DesktopSdkHost.Open(world, DataFolder.Path, s_options.language, s_options.ads, out var problem);
             if (problem != null) s_err.WriteLine(problem);
             desktop.showPageInGame = ShowPageInGame;
+            // The player's music and sound settings, before anything plays.
+            desktop.settings.ApplyAudio();
         }
         SdkCtrl.Init(world);
     }

@@ -3,11 +3,12 @@ using System.Numerics;
 
 namespace Teskal.Engine;
 
-public enum ScriptOp { Wait, Frames, Down, Move, Up, Tap, Key, KeyDown, KeyUp, Shot, Quit, ExpectScreen, ExpectScene, AwaitScreen, AwaitScene }
+public enum ScriptOp { Wait, Frames, Down, Move, Up, Tap, Key, KeyDown, KeyUp, Shot, Quit, ExpectScreen, ExpectScene, AwaitScreen, AwaitScene, Date }
 
 /// <summary>
 /// One script line. Pointer positions are in 1280x720 canvas units; <see cref="name"/> is the screen name or
-/// scene path of an expect or await line, <see cref="seconds"/> its time limit.
+/// scene path of an expect or await line, <see cref="seconds"/> its time limit; a date line moves the calendar by
+/// <see cref="frames"/> days.
 /// </summary>
 public readonly record struct ScriptCommand(ScriptOp op, int line, float seconds = 0, int frames = 0, Vector2 point = default, Key key = Key.None, string file = "", string name = "");
 
@@ -126,6 +127,15 @@ public sealed class Script
             return new(ScriptOp.Shot, l.n, file: l[1]);
         },
         ["quit"] = l => { l.Args(0, "nothing"); return new(ScriptOp.Quit, l.n); },
+        ["date"] = l =>
+        {
+            l.Args(1, "a signed whole number of days, such as +1");
+            var v = l[1];
+            if ((v.Length < 2 || v[0] is not ('+' or '-')) ||
+                !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int days) || Math.Abs(days) > 36500)
+                throw l.Bad($"'{v}' is not a number of days with its sign, such as +1 or -2");
+            return new(ScriptOp.Date, l.n, frames: days);
+        },
         ["expect"] = l =>
         {
             const string usage = "screen NAME or scene PATH";

@@ -17,6 +17,15 @@ public interface IScriptProbe : IEngineSystem
 }
 
 /// <summary>
+/// The game's calendar, moved by a script's "date +N" line so that what depends on the day can be seen across
+/// days in one run. The game adds one to the world, as it does its <see cref="IScriptProbe"/>.
+/// </summary>
+public interface IScriptCalendar : IEngineSystem
+{
+    void MoveDays(int days);
+}
+
+/// <summary>
 /// Plays a script into a world, one frame at a time. Every input command and every shot takes one frame of its
 /// own (a tap is a press frame and a release frame), so widgets see downs and ups as separate events and a
 /// picture shows what the lines before it did. Shots asked for in a frame are taken after that frame is drawn.
@@ -136,6 +145,10 @@ public sealed class ScriptPlayer
                 // A frame of its own, so the picture holds this line's world and not the next line's input.
                 case ScriptOp.Shot: _shots.Add(c.file); return;
                 case ScriptOp.Quit: quitRequested = true; return;
+                case ScriptOp.Date:
+                    if (world.GetSystem<IScriptCalendar>() is not { } calendar) { failure = At(c, "no calendar to move: the game registered none"); return; }
+                    calendar.MoveDays(c.frames);
+                    continue;
                 case ScriptOp.ExpectScreen:
                 case ScriptOp.ExpectScene:
                     if (Holds(world, c)) continue;

@@ -18,8 +18,8 @@ public enum AdsMode
 
 /// <summary>
 /// The player's desktop settings in "settings.json" in the data folder: the host's switches, the
-/// language, the advert mode and the addresses of the host's pages. A missing file is written with the
-/// defaults; a broken one is kept beside it as "settings.json.bad" and the defaults are used.
+/// language, the advert mode, the addresses of the host's pages, music and sound, full screen (never in a
+/// save file). A missing file is written with the defaults; a broken one is kept beside it as "settings.json.bad" and the defaults are used.
 /// Add new settings as properties with a default; files written before them still load.
 /// </summary>
 public sealed class Settings
@@ -37,6 +37,16 @@ public sealed class Settings
     public bool showPrivacy { get; set; } = false;
     public bool chargeable { get; set; } = true;
     public int logoIdx { get; set; } = 0;
+    /// <summary>Background music on, and its volume in percent (0 to 100).</summary>
+    public bool music { get; set; } = true;
+    [JsonConverter(typeof(LenientPercent))]
+    public int musicVolume { get; set; } = 100;
+    /// <summary>Sound effects on, and their volume in percent (0 to 100).</summary>
+    public bool sound { get; set; } = true;
+    [JsonConverter(typeof(LenientPercent))]
+    public int soundVolume { get; set; } = 100;
+    /// <summary>Start in borderless full screen (the menu's settings and F11 change it).</summary>
+    public bool fullscreen { get; set; }
     /// <summary>Web addresses by <see cref="EUrl"/> (more games, privacy, age rating); an empty entry opens nothing.</summary>
     public List<string> urls { get; set; } = new() { "", "", "" };
 
@@ -124,6 +134,10 @@ public sealed class Settings
         language = (language ?? "").Trim().ToLowerInvariant();
         if (language is not ("" or "en" or "cn")) { Log.Warning("[Settings] unknown language '" + language + "'"); language = d.language; }
         if (!TryParseAds(ads, out _)) { Log.Warning("[Settings] unknown ads mode '" + ads + "'"); ads = d.ads; }
+        if (musicVolume == LenientPercent.Unreadable) { Log.Warning("[Settings] musicVolume is not a number"); musicVolume = d.musicVolume; }
+        if (soundVolume == LenientPercent.Unreadable) { Log.Warning("[Settings] soundVolume is not a number"); soundVolume = d.soundVolume; }
+        if (musicVolume is < 0 or > 100) { Log.Warning("[Settings] musicVolume " + musicVolume + " outside 0..100"); musicVolume = Math.Clamp(musicVolume, 0, 100); }
+        if (soundVolume is < 0 or > 100) { Log.Warning("[Settings] soundVolume " + soundVolume + " outside 0..100"); soundVolume = Math.Clamp(soundVolume, 0, 100); }
         if (logoIdx < 0) { Log.Warning("[Settings] logoIdx " + logoIdx + " below 0"); logoIdx = d.logoIdx; }
         urls ??= d.urls;
         for (int i = 0; i < urls.Count; i++) urls[i] = (urls[i] ?? "").Trim();
@@ -150,6 +164,15 @@ public sealed class Settings
         }
     }
 
+    /// <summary>The music and effect switches and volumes into the game's audio settings.</summary>
+    public void ApplyAudio()
+    {
+        Music.On_BGM = music;
+        Music.Vol_BGM = musicVolume;
+        Music.On_EFM = sound;
+        Music.Vol_EFM = soundVolume;
+    }
+
     // The first copy is "settings.json.bad"; later ones never overwrite it ("settings.json.1.bad", ...).
     static bool KeepBad(string path)
     {
@@ -167,4 +190,23 @@ public sealed class Settings
             return false;
         }
     }
+}
+
+/// <summary>
+/// A volume in percent as a person may type it: any number is rounded to a whole one; anything else reads as
+/// <see cref="Unreadable"/> (put back to the default), so one odd value never throws the whole file away.
+/// </summary>
+sealed class LenientPercent : JsonConverter<int>
+{
+    public const int Unreadable = int.MinValue;
+
+    public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var v) && double.IsFinite(v))
+            return (int)Math.Clamp(Math.Round(v, MidpointRounding.AwayFromZero), -1000, 1000);
+        reader.Skip();
+        return Unreadable;
+    }
+
+    public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
 }

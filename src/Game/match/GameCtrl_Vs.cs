@@ -119,6 +119,8 @@ public class GameCtrl_Vs : GameCtrl
         if (best >= 0) { var b = winners[best]; b.mvp = true; winners[best] = b; }
 
         bool tasks = GameSave_Task.AddProg((int)ETaskIndex.Play_Single, 1);
+        // A team match counts for the team-battle task too.
+        tasks |= GameSave_Task.AddProg((int)ETaskIndex.Play_Team, 1);
         if (info.succ && best == 0) tasks |= GameSave_Task.AddProg((int)ETaskIndex.Mvp, 1);
         if (tasks) MatchSaves.Save(GameSave_Task.Save);
     }

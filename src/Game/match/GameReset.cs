@@ -27,5 +27,8 @@ public static class GameReset
         Role_Hero.AutoPlay = false;
         SdkCtrl.Reset();
         GameStartup.Reset();
+        UI_Menu.ResetStatics();
+        GameSettings.Reset();
+        HeroLook.Reset();
     }
 }

@@ -8,8 +8,24 @@ public static class Utils
     /// <summary>Today's date for <see cref="GetDate"/>; tests replace it.</summary>
     public static Func<DateTime> Now = () => DateTime.Now;
 
+    /// <summary>Days the game's calendar runs ahead of (or behind) the clock: --date and a script's "date +N" move it.</summary>
+    public static int dayShift;
+
     /// <summary>Back to the real clock (tests).</summary>
-    public static void Reset() => Now = () => DateTime.Now;
+    public static void Reset()
+    {
+        Now = () => DateTime.Now;
+        dayShift = 0;
+    }
+
+    /// <summary>The game takes <paramref name="today"/> as today from now on; the clock's time of day runs on.</summary>
+    public static void SetToday(DateOnly today) => dayShift = today.DayNumber - DateOnly.FromDateTime(Now()).DayNumber;
+
+    /// <summary>Moves the game's calendar on by <paramref name="days"/> (back when negative).</summary>
+    public static void AddDays(int days) => dayShift += days;
+
+    /// <summary>The game's present moment: the clock moved by <see cref="dayShift"/> days.</summary>
+    public static DateTime GameNow() => dayShift == 0 ? Now() : Now().AddDays(dayShift);
 
     public static float GetRadian(float x, float y)
     {
@@ -38,6 +54,22 @@ public static class Utils
         return r;
     }
 
-    public static int GetDate() { var n = Now(); return n.Year * 10000 + n.Month * 100 + n.Day; }
-    public static int GetTime() { var n = Now(); return n.Hour * 10000 + n.Minute * 100 + n.Second; }
+    public static int GetDate() { var n = GameNow(); return n.Year * 10000 + n.Month * 100 + n.Day; }
+    public static int GetTime() { var n = GameNow(); return n.Hour * 10000 + n.Minute * 100 + n.Second; }
+}
+
+/// <summary>A script's "date +N" line moves the game's calendar (<see cref="Utils.AddDays"/>).</summary>
+public sealed class GameCalendar : Teskal.Engine.IScriptCalendar
+{
+    /// <summary>Hangs the calendar on the world once; later calls find it.</summary>
+    public static void Attach(Teskal.Engine.World world)
+    {
+        if (world.GetSystem<GameCalendar>() == null) world.AddSystem(new GameCalendar());
+    }
+
+    public void MoveDays(int days)
+    {
+        Utils.AddDays(days);
+        Log.Info("[Utils] the date moved by " + days + " days to " + Utils.GetDate());
+    }
 }

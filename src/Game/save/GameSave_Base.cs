@@ -58,6 +58,16 @@ public static class GameSave_Base
             signTimes = NrbfReader.Int(r, nameof(signTimes)),
             teachStep = NrbfReader.Int(r, nameof(teachStep)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.moneys = new List<int>(moneys);
+            c.expRwds_free = new List<int>(expRwds_free);
+            c.expRwds_ad = new List<int>(expRwds_ad);
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>

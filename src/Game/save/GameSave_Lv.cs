@@ -33,6 +33,15 @@ public static class GameSave_Lv
             starFlags = NrbfReader.IntList(r, nameof(starFlags)),
             buffStages = NrbfReader.IntList(r, nameof(buffStages)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.starFlags = new List<int>(starFlags);
+            c.buffStages = new List<int>(buffStages);
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>

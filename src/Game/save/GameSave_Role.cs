@@ -32,6 +32,8 @@ public static class GameSave_Role
             trialTimes = NrbfReader.Int(r, nameof(trialTimes)),
             strengthenTimes = NrbfReader.Int(r, nameof(strengthenTimes)),
         };
+
+        internal RoleData Copy() => (RoleData)MemberwiseClone();
     }
 
     public sealed class Data
@@ -60,6 +62,15 @@ public static class GameSave_Role
             roles = NrbfReader.ObjectList(r, nameof(roles), RoleData.ClassName, RoleData.FromNrbf),
             roleIdx = NrbfReader.Int(r, nameof(roleIdx)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.roles = new List<RoleData>(roles.Count);
+            foreach (var r in roles) c.roles.Add(r.Copy());
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>

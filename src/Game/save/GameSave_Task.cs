@@ -26,6 +26,14 @@ public static class GameSave_Task
             progs = NrbfReader.IntList(r, nameof(progs)),
             progDate = NrbfReader.Int(r, nameof(progDate)),
         };
+
+        /// <summary>A copy that shares nothing with this record (a change is undone from it).</summary>
+        internal Data Clone()
+        {
+            var c = (Data)MemberwiseClone();
+            c.progs = new List<int>(progs);
+            return c;
+        }
     }
 
     /// <summary>The live record: empty until loaded or initialised.</summary>

@@ -74,8 +74,10 @@ public static class FlowScenes
         Backdrop(w);
         var loading = BuildLoadingScreen(w);
         var ageTip = BuildAgeTip(w);
+        // The way on to the menu goes behind the cover like every other scene change.
+        var cover = BuildConvertScene(w);
         SceneMusic(w, EBgm.Menu);
-        Manager(w, EScene.Loading, loading, ageTip);
+        Manager(w, EScene.Loading, loading, ageTip, cover);
     }
 
     public static UI_Loading BuildLoadingScreen(World w)
@@ -143,97 +145,11 @@ public static class FlowScenes
         return ui;
     }
 
-    // ---- Scenes/Menu ----
+    // ---- Scenes/Menu and Scenes/Level: the menu screens (ui/menu), with the scene-change cover ----
 
-    static void BuildMenu(World w, Scene s)
-    {
-        Backdrop(w);
-        var menu = BuildMenuScreen(w);
-        var cover = BuildConvertScene(w);
-        SceneMusic(w, EBgm.Menu);
-        Manager(w, EScene.Menu, menu, cover);
-    }
+    static void BuildMenu(World w, Scene s) => MenuScenes.BuildMenu(w, BuildConvertScene(w));
 
-    public static UI_Menu BuildMenuScreen(World w)
-    {
-        var (ui, ks) = Screen<UI_Menu>(w, "UI_Menu", OrderPage);
-        var c = ks.content.transform;
-
-        var hero = Kit.Panel(c, TL(KitStyle.SafeMargin, KitStyle.SafeMargin, 420, 92), name: "Hero").transform;
-        ui.txtHeroName = Kit.Label(hero, TL(24, 10, 372, 42), text: "", size: KitStyle.Heading, bold: true, align: TextAnchor.MiddleLeft,
-            wrap: false, name: "txtHeroName");
-        ui.txtHeroLv = Kit.Label(hero, TL(24, 52, 372, 30), key: "menu_hero_lv", size: KitStyle.Small, color: KitStyle.TextDim,
-            align: TextAnchor.MiddleLeft, wrap: false, name: "txtHeroLv");
-        ui.txtGold = Kit.Money(c, Place.At(Anchor.TopRight, pos: new(-KitStyle.SafeMargin, -KitStyle.SafeMargin), size: new(240, 60)), name: "txtGold");
-
-        var pedestal = Box(c, new(-300, -176), new(400, 72), Color.FromBytes(40, 50, 66), 36, "Pedestal");
-        pedestal.borderWidth = 2;
-        pedestal.borderColor = Color.FromBytes(255, 150, 40, 120);
-        ui.roleShow = PartRoleShow.Build(c, Place.Center(new(520, 460), pos: new(-300, 10)), startYaw: 210f);
-
-        var panel = Kit.Panel(c, TL(760, 100, 496, 596), name: "Modes").transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(340, 56)), key: "menu_modes", fontSize: KitStyle.Heading);
-        ui.btnModes = new KitButton?[UI_Menu.Modes.Length];
-        for (int i = 0; i < UI_Menu.Modes.Length; i++)
-        {
-            var mode = UI_Menu.Modes[i];
-            ui.btnModes[i] = Button(panel, Place.At(Anchor.Top, pos: new(0, -52 - i * 76), size: new(432, 64)),
-                kind: i == 0 ? ButtonKind.Primary : ButtonKind.Secondary, key: UI_Loading_Game.ModeKey(mode), fontSize: KitStyle.Heading,
-                onClick: () => ui.OnClick_Mode(mode), name: "btn_" + mode);
-        }
-        ui.mainAction = ui.btnModes[0]!.button;
-
-        Kit.Label(c, TL(KitStyle.SafeMargin, 662, 700, 30), key: "menu_hint_keys", size: KitStyle.Small, color: KitStyle.TextDim,
-            align: TextAnchor.MiddleLeft, wrap: false);
-        return ui;
-    }
-
-    // ---- Scenes/Level ----
-
-    static void BuildLevel(World w, Scene s)
-    {
-        Backdrop(w);
-        var list = BuildLevelScreen(w);
-        var cover = BuildConvertScene(w);
-        SceneMusic(w, EBgm.Menu);
-        Manager(w, EScene.Lv, list, cover);
-    }
-
-    public static UI_Lv BuildLevelScreen(World w)
-    {
-        var (ui, ks) = Screen<UI_Lv>(w, "UI_Lv", OrderPage);
-        var c = ks.content.transform;
-        int n = MatchEntry.LevelCount(EGameMode.Lv);
-        const int perRow = 5;
-        int rows = (n + perRow - 1) / perRow;
-        float cardW = 172, cardH = 150, gapX = 24, gapY = 36;
-        float panelW = perRow * cardW + (perRow - 1) * gapX + 80, panelH = rows * cardH + (rows - 1) * gapY + 110;
-
-        var panel = Kit.Panel(c, Place.Center(new(panelW, panelH), pos: new(0, 6)), name: "Levels").transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "lv_title");
-        ui.txtStarCnt = Kit.Label(c, Place.At(Anchor.TopRight, pos: new(-KitStyle.SafeMargin, -KitStyle.SafeMargin), size: new(280, 56)),
-            key: "lv_stars_total", size: KitStyle.Heading, bold: true, align: TextAnchor.MiddleRight, outline: true, wrap: false, name: "txtStarCnt");
-
-        ui.btnLvs = new KitButton?[n];
-        ui.imgStars = new Engine.UI.Image?[n][];
-        for (int i = 0; i < n; i++)
-        {
-            int lv = i;
-            float x = 40 + (i % perRow) * (cardW + gapX), y = 66 + (i / perRow) * (cardH + gapY);
-            var b = Button(panel, TL(x, y, cardW, cardH), key: "lv_num", fontSize: KitStyle.Heading, onClick: () => ui.OnClick_Level(lv), name: "Lv" + (i + 1));
-            b.label.label!.rectTransform.anchoredPosition = new(0, 14);
-            ui.btnLvs[i] = b;
-            var stars = new Engine.UI.Image?[GameSave_Lv.Star_Max];
-            for (int p = 0; p < stars.Length; p++)
-                stars[p] = Disc(b.transform, new((p - 1) * 30, -44), 20, UI_Lv.StarOff, "Star" + p);
-            ui.imgStars[i] = stars;
-        }
-
-        var back = Button(c, Place.At(Anchor.BottomLeft, pos: new(KitStyle.SafeMargin, KitStyle.SafeMargin), size: new(220, 60)),
-            kind: ButtonKind.Secondary, key: "btn_back", back: true, onClick: ui.OnClick_Back);
-        _ = back;
-        return ui;
-    }
+    static void BuildLevel(World w, Scene s) => MenuScenes.BuildLevel(w, BuildConvertScene(w));
 
     // ---- Scenes/Loading_game ----
 

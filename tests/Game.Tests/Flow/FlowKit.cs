@@ -98,11 +98,15 @@ public sealed class FlowRun : IDisposable
         return this;
     }
 
-    /// <summary>A start that reaches the menu: the teaching match is recorded as shown first.</summary>
+    /// <summary>
+    /// A start that reaches the menu: the teaching match is recorded as shown first, and today's sign-in too, so the
+    /// menu does not open the daily sign-in over itself.
+    /// </summary>
     public FlowRun ToMenu()
     {
         Until(() => GameStart.ready, 1, "the start-up");
         if (!GameSave_Base.IsTeachShown()) { GameSave_Base.SetTeachShown(); GameSave_Base.Save(); }
+        if (!GameSave_Base.IsSigned()) { GameSave_Base.DoSign(); GameSave_Base.Save(); }
         Enter();
         UntilScene(SceneRegistry.Menu, 5);
         UntilOpened(EUI.Menu, 2);

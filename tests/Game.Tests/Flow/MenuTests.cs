@@ -2,7 +2,7 @@ using Teskal.Engine;
 
 namespace Teskal.Tests.Flow;
 
-// The stand-in menu and level list: each way into a match, and the way back.
+// The menu and the level list in the whole flow: each way into a match behind the scene-change cover, and the way back.
 [Collection("GameState")]
 public class MenuTests
 {
@@ -12,9 +12,7 @@ public class MenuTests
         new object[] { 1, EGameMode.Vs_Kill, SceneRegistry.Loading_game, 120 },
         new object[] { 2, EGameMode.Vs_Resource, SceneRegistry.Loading_game, 120 },
         new object[] { 3, EGameMode.Vs_Badge, SceneRegistry.Loading_game, 120 },
-        new object[] { 4, EGameMode.Buff, SceneRegistry.Loading_game, 0 },
-        new object[] { 5, EGameMode.Boss, SceneRegistry.Loading_game, 120 },
-        new object[] { 6, EGameMode.Teach, SceneRegistry.Loading_game, 0 },
+        new object[] { 7, EGameMode.Teach, SceneRegistry.Loading_game, 0 },
     };
 
     [Theory]
@@ -26,14 +24,35 @@ public class MenuTests
         GameRun.runState = ERunState.Over2;
         GameRun.lv = 7;
         var menu = f.ScreenOf<UI_Menu>(EUI.Menu);
-        Assert.Equal(mode, UI_Menu.Modes[card]);
-        f.Press(menu.btnModes[card]!.button);
+        Assert.Equal(mode, UI_Menu.ModeOfButton[card]);
+        f.Press(menu.modeButtons[card]!);
         var cover = f.ScreenOf<UI_ConvertScene>(EUI.ConvertScene);
         Assert.Equal(scene, cover.target);
         Assert.Equal((mode, ERunState.Start, limit), (GameRun.mode, GameRun.runState, GameRun.playTime_full));
-        if (mode != EGameMode.Lv) Assert.Equal(0, GameRun.lv);
-        if (mode == EGameMode.Teach) Assert.Equal(ETeachStep.Start, GameRun.teachStep);
+        if (mode == EGameMode.Teach) Assert.Equal((0, ETeachStep.Start), (GameRun.lv, GameRun.teachStep));
         f.UntilScene(scene, 2);
+    }
+
+    [Theory]
+    [InlineData(4, EUI.BuffMode, EGameMode.Buff, 0)]
+    [InlineData(5, EUI.BossMode, EGameMode.Boss, 120)]
+    public void The_buff_and_boss_cards_start_their_match_from_their_own_screen(int card, EUI screen, EGameMode mode, int limit)
+    {
+        using var f = new FlowRun();
+        f.ToMenu();
+        f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).modeButtons[card]!);
+        f.UntilOpened(screen, 1);
+        Assert.True(f.IsOpen(EUI.Menu));
+        if (mode == EGameMode.Buff)
+        {
+            f.Press(f.ScreenOf<UI_BuffMode>(EUI.BuffMode).cards[0]!.button!);
+            f.UntilOpened(EUI.BuffModeStart, 1);
+            f.Press(f.ScreenOf<UI_BuffModeStart>(EUI.BuffModeStart).btnStart!);
+        }
+        else f.Press(f.ScreenOf<UI_BossMode>(EUI.BossMode).cards[1]!.button!);
+        Assert.Equal(SceneRegistry.Loading_game, f.ScreenOf<UI_ConvertScene>(EUI.ConvertScene).target);
+        Assert.Equal((mode, mode == EGameMode.Boss ? 1 : 0, limit), (GameRun.mode, GameRun.lv, GameRun.playTime_full));
+        f.UntilScene(SceneRegistry.Loading_game, 2);
     }
 
     [Fact]
@@ -42,8 +61,8 @@ public class MenuTests
         using var f = new FlowRun();
         f.ToMenu();
         var menu = f.ScreenOf<UI_Menu>(EUI.Menu);
-        f.Press(menu.btnModes[1]!.button);
-        using (f.world.Enter()) menu.OnClick_Mode(EGameMode.Boss);
+        f.Press(menu.modeButtons[1]!);
+        using (f.world.Enter()) menu.OnClick_Mode(5);
         f.h.Key(Key.Enter);
         Assert.Equal(EGameMode.Vs_Kill, GameRun.mode);
         Assert.DoesNotContain(f.log, l => l.Contains("loading") && l.Contains("directly"));
@@ -54,24 +73,26 @@ public class MenuTests
     [InlineData(0, 1, 0)]
     [InlineData(3, 4, 3)]
     [InlineData(10, 10, 9)]
-    public void The_level_list_opens_passed_levels_and_the_next_one_and_starts_there(int passed, int playable, int focused)
+    public void The_level_list_opens_passed_levels_and_the_next_one_and_starts_there(int passed, int open, int focused)
     {
         using var f = new FlowRun();
         f.ToMenu();
         for (int i = 0; i < passed; i++) GameSave_Lv.AddStarFlag(i, i == 0 ? 0b101 : 1);
-        f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).btnModes[0]!.button).UntilScene(SceneRegistry.Level, 2);
+        f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).modeButtons[0]!).UntilScene(SceneRegistry.Level, 2);
         f.UntilOpened(EUI.Lv, 1);
         var list = f.ScreenOf<UI_Lv>(EUI.Lv);
-        Assert.Equal(playable, list.btnLvs.Count(b => b!.interactable));
-        Assert.Equal(list.btnLvs[focused]!.gameObject, Engine.UI.EventSystem.Of(f.world)!.selected);
-        if (passed > 0) Assert.Equal(new[] { UI_Lv.StarOn, UI_Lv.StarOff, UI_Lv.StarOn }, list.imgStars[0].Select(s => s!.color));
+        Assert.Equal(open, list.lvInfos.Count(l => l!.open));
+        Assert.Equal(list.lvInfos[focused]!.btnSelect!.gameObject, Engine.UI.EventSystem.Of(f.world)!.selected);
+        if (passed > 0) Assert.Equal(new[] { true, false, true }, list.lvInfos[0]!.ndStarts_unlock.Select(s => s!.activeSelf));
 
-        // A locked level does nothing; the focused one starts.
-        if (playable < list.btnLvs.Length)
+        // A locked level does nothing; the focused one opens its start, whose button starts it.
+        if (open < list.lvInfos.Length)
         {
-            f.Press(list.btnLvs[playable]!.button);
-            Assert.True(f.IsOpen(EUI.Lv));
+            f.Press(list.lvInfos[open]!.btnSelect!);
+            Assert.False(f.IsOpen(EUI.Lv_Start));
         }
+        f.h.Key(Key.Enter);
+        f.UntilOpened(EUI.Lv_Start, 1);
         f.h.Key(Key.Enter);
         Assert.Equal((EGameMode.Lv, focused), (GameRun.mode, GameRun.lv));
         Assert.Equal(SceneRegistry.Loading_game, f.ScreenOf<UI_ConvertScene>(EUI.ConvertScene).target);
@@ -84,10 +105,10 @@ public class MenuTests
         f.ToMenu();
         foreach (var way in new[] { "button", "escape" })
         {
-            f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).btnModes[0]!.button).UntilScene(SceneRegistry.Level, 2);
+            f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).modeButtons[0]!).UntilScene(SceneRegistry.Level, 2);
             f.UntilOpened(EUI.Lv, 1);
             if (way == "escape") f.h.Key(Key.Escape);
-            else f.Press(f.world.Find("UI_Lv/Content/Button")!.GetComponent<Engine.UI.Button>()!);
+            else f.Press(f.world.Find("UI_Lv/Content/Back")!.GetComponent<Engine.UI.Button>()!);
             f.UntilScene(SceneRegistry.Menu, 2);
             f.UntilOpened(EUI.Menu, 1);
             Assert.Null(f.world.GetSystem<DesktopSdkHost>()!.overlay);
@@ -100,8 +121,8 @@ public class MenuTests
         using var f = new FlowRun();
         f.ToMenu();
         var menu = f.ScreenOf<UI_Menu>(EUI.Menu);
-        Assert.Equal(GameData.GetData_PropHero(0).name, menu.txtHeroName!.label!.text);
-        Assert.Equal(0, menu.roleShow!.skin);
+        Assert.Equal(GameData.GetData_PropHero(0).name, menu.txtRoleName!.label!.text);
+        Assert.Equal(0, menu.roleShow!.showIdx);
         Assert.Equal(GameSave_Base.GetMoney(EMoney.Gold), menu.txtGold!.value);
         GameSave_Base.AddMoney(EMoney.Gold, 250);
         f.h.Frames(1);

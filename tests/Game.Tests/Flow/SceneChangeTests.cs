@@ -40,7 +40,7 @@ public class SceneChangeTests
     {
         using var f = new FlowRun();
         f.ToMenu();
-        f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).btnModes[0]!.button).UntilScene(SceneRegistry.Level, 2);
+        f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).modeButtons[0]!).UntilScene(SceneRegistry.Level, 2);
         f.UntilOpened(EUI.Lv, 1);
         // Straight to the cover, past the manager's own check: the cover must not hang.
         Assert.True(UIMgr.ShowUI(EUI.ConvertScene, true, null, new UIShowParam_ConvertScene("Scenes/Nowhere")));

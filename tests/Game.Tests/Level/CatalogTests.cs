@@ -141,3 +141,33 @@ public class CatalogTests
         LevelCatalog.Reset();
     }
 }
+
+[Collection("GameState")]
+public class LevelSelectTests
+{
+    [Fact]
+    public void The_level_select_shows_every_level_slot_and_never_starts_one_that_is_not_offered()
+    {
+        LevelFolder? f = null;
+        try
+        {
+            using var m = new Teskal.Tests.Menu.MenuWorld(EScene.Lv, prepare: () =>
+            {
+                f = new LevelFolder().File("levels/level_01.json", Good).File("levels/level_02.json", "{ broken").File("levels/level_03.json", Good);
+                f.Load();
+                for (int i = 0; i < 3; i++) GameSave_Lv.AddStarFlag(i, 1);
+            });
+            var lv = m.Screen<UI_Lv>(EUI.Lv);
+            Assert.Equal(3, lv.lvInfos.Length);
+            Assert.Equal(new[] { true, false, true }, lv.lvInfos.Select(i => i!.open));
+            m.Press(lv.lvInfos[1]!.btnSelect!);
+            Assert.False(m.IsOpen(EUI.Lv_Start));
+            Assert.Equal(GameData.GetLocalization("tip_lv_locked"), m.Tip);
+            m.Press(lv.lvInfos[2]!.btnSelect!);
+            Assert.True(m.IsOpen(EUI.Lv_Start));
+        }
+        finally { f?.Dispose(); }
+    }
+
+    static readonly string Good = Doc(new[] { Layout(enemies: Foes(1)) });
+}

@@ -171,6 +171,9 @@ public static partial class LevelCatalog
 
     public static bool IsOffered(EGameMode mode, int index) => Get(mode, index) != null;
 
+    /// <summary>Whether a screen may start that level: any, before the files are read (nothing is known yet); else only one offered.</summary>
+    public static bool IsPlayable(EGameMode mode, int index) => !Loaded || IsOffered(mode, index);
+
     /// <summary>Forgets what was read (tests, another content folder).</summary>
     public static void Reset()
     {

@@ -26,13 +26,21 @@ public static class MatchScenes
     static int BuffStageCount => MatchEntry.LevelCount(EGameMode.Buff);
     static int BossCount => MatchEntry.LevelCount(EGameMode.Boss);
 
-    /// <summary>The screens of every match scene, in the manager's order.</summary>
-    public static UIBase[] Screens(World w) => new UIBase[]
+    /// <summary>
+    /// The screens of every match scene, in the manager's order: the match's own, the scene-change cover the way out
+    /// goes behind, and the menus' screens the HUD opens (the gift with its announcement, the strengthening).
+    /// </summary>
+    public static UIBase[] Screens(World w)
     {
-        UI_Game.Build(w), UI_Pause.Build(w), UI_Revive.Build(w), UI_ShowAutoRevive.Build(w), UI_ShowGameOver.Build(w),
-        UI_ShowNextRound.Build(w), UI_Teach.Build(w), UI_Buff.Build(w), UI_Total.Build(w), UI_Total_Team.Build(w),
-        UI_Total_Boss.Build(w), FlowScenes.BuildConvertScene(w),
-    };
+        var list = new List<UIBase>
+        {
+            UI_Game.Build(w), UI_Pause.Build(w), UI_Revive.Build(w), UI_ShowAutoRevive.Build(w), UI_ShowGameOver.Build(w),
+            UI_ShowNextRound.Build(w), UI_Teach.Build(w), UI_Buff.Build(w), UI_Total.Build(w), UI_Total_Team.Build(w),
+            UI_Total_Boss.Build(w), FlowScenes.BuildConvertScene(w),
+        };
+        list.AddRange(MenuScenes.ForMatch(w));
+        return list.ToArray();
+    }
 
     /// <summary>Scene kinds by their scene: the vs scene serves all three team-versus modes.</summary>
     static void Build(World w, EGameMode kind)

@@ -8,6 +8,8 @@ public enum EUI
     Loading_Game = 15, Game = 16, Pause = 17, Revive = 18, Buff = 19, Total = 20, Total_Team = 21,
     Total_Boss = 22, RoleStrengthen = 23, ShowAutoRevive = 24, ShowGameOver = 25, ShowNextRound = 26,
     ShowSkinLvup = 27, Lv = 28, Lv_Start = 29, ConvertScene = 30, Teach = 31,
+    // The desktop game's own screens after the 32 above: the star rewards and the settings dialog of the menu.
+    ExpRwd = 32, Settings = 33,
 }
 
 public enum EUIState { Closed = 0, Opening = 1, Opened = 2, Closing = 3 }

@@ -92,7 +92,8 @@ public sealed class UI_Total : UITotalBase
         }
         txtFloorVal?.SetText(Num(info.buff_floor + 1));
         txtScoreVal?.SetText(Num(info.buff_score));
-        Music.Play(GameRun.overFlag == EGameOverFlag.Succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
+        // The game-over banner already sounded the outcome.
+        Music.Play(Music.INDEX.ef03_popup);
     }
 
     static string TimeText(float seconds)

@@ -39,6 +39,7 @@ public sealed class UI_Total_Team : UITotalBase
         int n = Math.Min(Math.Max(info.heroInfos.Count, info.enemyInfos?.Count ?? 0), RowsPerSide);
         foreach (var c in columns)
             if (c != null) c.anchoredPosition = new System.Numerics.Vector2(c.anchoredPosition.X, ColumnY - (RowsPerSide - n) * RowPitch * 0.35f);
+        // A time-out banner is neutral: the outcome sounds here.
         Music.Play(info.succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
     }
 
@@ -112,7 +113,8 @@ public sealed class UI_Total_Boss : UITotalBase
         }
         PartRoleInfo_TotalVs.Fill(teamHero, info.heroInfos, "hero");
         if (teamHero.Length > 0) teamHero[0]?.SetOwn(true);
-        Music.Play(info.succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
+        // The game-over banner already sounded the outcome.
+        Music.Play(Music.INDEX.ef03_popup);
     }
 
     public static UI_Total_Boss Build(World w)

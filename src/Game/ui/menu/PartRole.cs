@@ -1,0 +1,233 @@
+using System.Numerics;
+using Teskal.Engine;
+using Teskal.Engine.UI;
+
+namespace Teskal;
+
+/// <summary>
+/// The hero display, in either of two uses.
+/// On a pedestal (the menu and the roster): one model per hero index in <see cref="roles"/>, the shown one turning
+/// slowly and turned further by dragging across the screen's model area (<see cref="RoleDrag"/>); the stage stands
+/// where the screen showing it wants it (<see cref="SetPlace"/>, a point of the 1280x720 canvas), found through the
+/// main camera each frame.
+/// In a widget's rectangle (the match line-up, <see cref="Build"/>): one hero's model, the hero's own template or its
+/// stand-in (<see cref="HeroModels"/>), waiting on an inactive stage under the widget so none of it runs
+/// (<see cref="Show"/>), for the engine's model view to draw.
+/// </summary>
+public sealed class PartRoleShow : Component
+{
+    public const float DefaultSpin = 36f;
+
+    // ---- on a pedestal ----
+
+    public GameObject?[] roles = Array.Empty<GameObject?>();
+    public int showIdx = -1;
+    /// <summary>Degrees a second the shown model turns by itself while nobody drags it.</summary>
+    public float idleTurn = 18f;
+    public bool dragging;
+
+    Vector2 _canvasPoint = new(640, 430);
+    bool _snap = true;
+
+    public void SetShow(int index)
+    {
+        showIdx = index;
+        for (int i = 0; i < roles.Length; i++)
+        {
+            var r = roles[i];
+            if (r == null) continue;
+            r.SetActive(i == index);
+            r.transform.localRotation = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>Adds <paramref name="angle"/> degrees to the shown model's yaw.</summary>
+    public void RotateRole(float angle)
+    {
+        if (showIdx < 0 || showIdx >= roles.Length || roles[showIdx] is not { } r) return;
+        r.transform.localRotation = r.transform.localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathX.Deg2Rad);
+    }
+
+    /// <summary>The canvas point (1280x720, y down) the pedestal's centre should stand on; <paramref name="snap"/> goes there at once.</summary>
+    public void SetPlace(Vector2 canvasPoint, bool snap = false)
+    {
+        _canvasPoint = canvasPoint;
+        _snap |= snap;
+    }
+
+    protected override void Update()
+    {
+        if (roles.Length > 0 && !dragging && idleTurn != 0) RotateRole(idleTurn * Time.unscaledDeltaTime);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (roles.Length == 0) return;
+        var cam = world.Rendering.mainCamera;
+        if (cam == null) return;
+        var px = ScriptPlayer.CanvasToWindow(_canvasPoint, cam.screenSize);
+        if (!cam.ScreenPointToGround(px, 0, out var p)) return;
+        float t = _snap ? 1 : 1 - MathF.Exp(-10 * Time.unscaledDeltaTime);
+        _snap = false;
+        transform.position = Vector3.Lerp(transform.position, p, t);
+    }
+
+    // ---- in a widget ----
+
+    /// <summary>The hero in the widget, -1 for none.</summary>
+    public int skin = -1;
+    public bool enemy;
+    public GameObject? model;
+    GameObject? _stage;
+
+    /// <summary>Shows hero <paramref name="index"/> in the widget (painted for the other side with <paramref name="onEnemySide"/>); the same hero again changes nothing.</summary>
+    public void Show(int index, bool onEnemySide = false)
+    {
+        if (index == skin && onEnemySide == enemy && model) return;
+        skin = index;
+        enemy = onEnemySide;
+        if (model) world.Destroy(model);
+        model = null;
+        var t = HeroModels.TemplateOf(world, index, onEnemySide);
+        if (t == null) { Log.WarningFormat("[PartRoleShow] no model for hero {0}", index); return; }
+        model = world.Instantiate(t, Stage().transform);
+    }
+
+    GameObject Stage()
+    {
+        if (_stage) return _stage!;
+        _stage = new GameObject(world, "Stage", transform);
+        _stage.SetActive(false);
+        return _stage;
+    }
+
+    /// <summary>A widget display in <paramref name="place"/> of <paramref name="parent"/>, turning at <paramref name="spin"/> degrees a second.</summary>
+    public static PartRoleShow Build(Transform parent, Place place, float spin = DefaultSpin, float startYaw = 200f, string name = "RoleShow")
+    {
+        var rt = place.ApplyTo(RectTransform.Create(parent.gameObject.world, name, parent));
+        return rt.gameObject.AddComponent<PartRoleShow>();
+    }
+}
+
+/// <summary>Turns the hero display while a finger or the mouse drags across its area.</summary>
+public sealed class RoleDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public PartRoleShow? show;
+    /// <summary>Degrees per canvas unit dragged.</summary>
+    public float degreesPerUnit = 0.6f;
+
+    public void OnBeginDrag(PointerEventData e) { if (show != null) show.dragging = true; }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (show == null) return;
+        var canvas = GetComponentInParent<Canvas>();
+        float scale = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1;
+        show.RotateRole(-e.delta.X / scale * degreesPerUnit);
+    }
+
+    public void OnEndDrag(PointerEventData e) { if (show != null) show.dragging = false; }
+
+    protected override void OnDisable() { if (show != null) show.dragging = false; }
+}
+
+/// <summary>The portraits of every hero, one shown at a time.</summary>
+public sealed class PartRoleHeadShow : Component
+{
+    public GameObject?[] heads = Array.Empty<GameObject?>();
+
+    public void SetShow(int index)
+    {
+        for (int i = 0; i < heads.Length; i++)
+            if (heads[i] is { } h && h.activeSelf != (i == index)) h.SetActive(i == index);
+    }
+
+    /// <summary>A portrait stack filling <paramref name="parent"/> at <paramref name="place"/>: one badge per hero of the table.</summary>
+    public static PartRoleHeadShow Build(Transform parent, Place place, string name = "HeadShow")
+    {
+        var rt = MenuKit.Node(parent, name, place);
+        var hs = rt.gameObject.AddComponent<PartRoleHeadShow>();
+        int n = Math.Max(1, GameData.GetDataCnt_PropHero());
+        hs.heads = new GameObject?[n];
+        for (int i = 0; i < n; i++)
+        {
+            hs.heads[i] = MenuKit.Badge(rt.transform, Place.Fill(), i, "Head" + i).gameObject;
+            hs.heads[i]!.SetActive(i == 0);
+        }
+        return hs;
+    }
+}
+
+/// <summary>
+/// A portrait button of the roster strip ("uis/roleHeadSelect"): the hero's portrait, a frame on the hero being
+/// viewed, a mark on the hero selected for play, and a red dot while the hero can be levelled up now.
+/// </summary>
+public sealed class PartRoleHeadSelect : Component
+{
+    public const string TemplatePath = "uis/roleHeadSelect";
+    public const float Size = 108;
+
+    public PartRoleHeadShow? headShow;
+    public GameObject? ndTip_select;
+    public GameObject? ndTip_used;
+    public GameObject? ndTip_upgrade;
+    public GameObject? ndLock;
+    public int index;
+    public Action<int>? onClickCB;
+    public Button? button;
+
+    public void Init(int index, Action<int>? onClickCB)
+    {
+        this.index = index;
+        this.onClickCB = onClickCB;
+        headShow?.SetShow(index);
+        MenuKit.Show(ndTip_select, false);
+        MenuKit.Show(ndTip_used, false);
+        Refresh();
+    }
+
+    public void SetSelect(bool sel) => MenuKit.Show(ndTip_select, sel);
+    public void SetUsed(bool use) => MenuKit.Show(ndTip_used, use);
+
+    void Refresh()
+    {
+        if (ndTip_upgrade != null) MenuKit.Show(ndTip_upgrade, GameSave_Role.IsUpgradeable(index));
+        bool playable = GameSave_Role.IsUnlocked(index) || GameSave_Role.IsTrialable(index);
+        MenuKit.Show(ndLock, !playable);
+        if (headShow != null)
+            foreach (var h in headShow.heads)
+                if (h?.GetComponent<HeroBadge>() is { } b && b.desaturate == playable) b.desaturate = !playable;
+    }
+
+    protected override void Update() => Refresh();
+
+    void OnClick() => onClickCB?.Invoke(index);
+
+    /// <summary>Registers the portrait template.</summary>
+    public static void Register(TemplateRegistry templates)
+    {
+        if (!templates.Contains(TemplatePath)) templates.Register(TemplatePath, Build);
+    }
+
+    static GameObject Build(World w)
+    {
+        var rt = RectTransform.Create(w, "roleHeadSelect");
+        rt.Set(new(0, 0.5f), new(0, 0.5f), Anchor.Center, Vector2.Zero, new(Size + 16, Size + 30));
+        var bg = rt.gameObject.AddComponent<Engine.UI.Image>();
+        bg.color = KitStyle.Secondary;
+        bg.cornerRadius = 16;
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        var p = rt.gameObject.AddComponent<PartRoleHeadSelect>();
+        p.button = b;
+        b.onClick.AddListener(MenuKit.Click(p.OnClick));
+        p.headShow = PartRoleHeadShow.Build(rt.transform, Place.At(Anchor.Top, pos: new(0, -6), size: new(Size - 8, Size - 8)));
+        p.ndLock = MenuKit.Picture(rt.transform, Place.At(Anchor.TopRight, pos: new(-8, -8), size: new(30, 30)), Glyph.Lock, KitStyle.TextDim, "Lock").gameObject;
+        p.ndTip_select = MenuKit.Shape(rt.transform, Place.Fill(-4), Color.clear, 20, 4, MenuKit.Gold, "Select").gameObject;
+        var used = MenuKit.Shape(rt.transform, Place.At(Anchor.Bottom, pos: new(0, 6), size: new(Size, 24)), Color.FromBytes(40, 170, 90), 12, name: "Used");
+        Kit.Label(used.transform, Place.Fill(), key: "skin_used", size: KitStyle.Small - 2, bold: true, wrap: false);
+        p.ndTip_used = used.gameObject;
+        p.ndTip_upgrade = Kit.RedDot(rt.transform, new Vector2(-2, -2)).gameObject;
+        return rt.gameObject;
+    }
+}
