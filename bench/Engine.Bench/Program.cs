@@ -61,6 +61,7 @@ public static partial class Scenarios
         AddAnimation(list);
         AddUiKit(list);
         AddSpawn(list);
+        AddLevel(list);
         return list;
     }
 
@@ -71,4 +72,5 @@ public static partial class Scenarios
     static partial void AddAnimation(List<Scenario> list);
     static partial void AddUiKit(List<Scenario> list);
     static partial void AddSpawn(List<Scenario> list);
+    static partial void AddLevel(List<Scenario> list);
 }
