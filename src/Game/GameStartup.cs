@@ -85,8 +85,10 @@ public static class GameStartup
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1") StartLog();
         // Read from a data file (a tenth of a second): after the window's first frame, before any scene builds.
         CombatTemplates.Register(world);
-        // The levels name templates: read them once those are known.
+        // The levels name templates: read them once those are known. A level file that does not read or check
+        // is not offered; whoever edits one is told which file and entry, with or without the log.
         LevelCatalog.Ensure(world);
+        foreach (var p in LevelCatalog.problems) s_err.WriteLine("Teskal Arena: level data: " + p);
         if (o.seed is int seed) Rand.Seed(seed);
         Role_Hero.AutoPlay = o.autoplay;
         // --date: the calendar the sign-in and the daily tasks go by, moving on with the clock (past midnight too);
