@@ -98,3 +98,48 @@ public class ModeTests
         Assert.Equal(1, m.hero.prop.hp);
     }
 }
+
+[Collection("GameState")]
+public class RoundEdgeTests
+{
+    [Fact]
+    public void A_round_left_without_layouts_logs_it_and_sends_the_match_back_instead_of_an_empty_arena()
+    {
+        using var m = new LvWorld(Doc(new[] { Layout(enemies: Foes(1)) }, new[] { Layout(enemies: Foes(1)) }));
+        // The checks refuse such a file; a scene built in code can still leave a round empty.
+        var group = m.level!.groups[1]!.transform;
+        while (group.childCount > 0) group.GetChild(0).SetParent(null);
+        m.Until(GameCtrl_Lv.RoundStep.Run);
+        m.KillAll();
+        m.Until(GameCtrl_Lv.RoundStep.Complete);
+        m.HeroToExit();
+        m.k.RunUntil(() => m.Open(EUI.ConvertScene), 30);
+        Assert.Contains(m.k.gameLog, l => l.Contains("error!! lvCtrl = Test level,  round = 1"));
+        Assert.Contains(m.k.gameLog, l => l.Contains("round 1 has no layout; back to the menu"));
+        Assert.Null(m.ctrl.rndCtrl);
+    }
+
+    [Fact]
+    public void A_hull_driving_into_a_low_prop_stays_on_the_ground()
+    {
+        using var m = new LvWorld(Doc(new[] { Layout(sx: 0, sz: -4, enemies: Foes(1)) }));
+        m.Frame();
+        m.w.Build(() =>
+        {
+            // A crate lower than the hull: pushing off its top edge must not lift the hull onto it.
+            var box = new Teskal.Engine.GameObject(m.w, "low crate") { layer = Teskal.Engine.Layers.Wooden };
+            box.transform.position = new System.Numerics.Vector3(0, 0, -1.2f);
+            var c = box.AddComponent<Teskal.Engine.BoxCollider>();
+            c.size = new System.Numerics.Vector3(1.2f, 0.6f, 1.2f);
+            c.center = new System.Numerics.Vector3(0, 0.3f, 0);
+        });
+        var h = m.hero;
+        for (int i = 0; i < 120; i++)
+        {
+            h.SetMove(true, 0, false);
+            m.Frame();
+        }
+        Assert.Equal(0f, h.transform.position.Y);
+        Assert.True(h.transform.position.Z < -1.2f, "the crate stops the hull: " + h.transform.position);
+    }
+}
