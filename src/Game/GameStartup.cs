@@ -83,12 +83,6 @@ public static class GameStartup
         s_folderChecked = false;
         var world = host.world;
         if (o.debug || Environment.GetEnvironmentVariable("TESKAL_DEBUG") == "1") StartLog();
-        // Read from a data file (a tenth of a second): after the window's first frame, before any scene builds.
-        CombatTemplates.Register(world);
-        // The levels name templates: read them once those are known. A level file that does not read or check
-        // is not offered; whoever edits one is told which file and entry, with or without the log.
-        LevelCatalog.Ensure(world);
-        foreach (var p in LevelCatalog.problems) s_err.WriteLine("Teskal Arena: level data: " + p);
         if (o.seed is int seed) Rand.Seed(seed);
         Role_Hero.AutoPlay = o.autoplay;
         // --date: the calendar the sign-in and the daily tasks go by, moving on with the clock (past midnight too);
@@ -162,12 +156,15 @@ public static class GameStartup
     public static bool LoadData(World world)
     {
         GameData.Init(world.Content, SdkCtrl.GetLanguageType());
-        // The combat templates are read from a data file too: behind the splash, once per world.
+        // The combat templates are read from a data file too (a tenth of a second): behind the splash, once per world.
         if (!s_combatWorlds.TryGetValue(world, out _))
         {
             s_combatWorlds.Add(world, new object());
             CombatTemplates.Register(world);
+            // The levels name templates: read them once those are known. A level file that does not read or
+            // check is not offered; whoever edits one is told which file and entry, with or without the log.
             LevelCatalog.Ensure(world);
+            foreach (var p in LevelCatalog.problems) s_err.WriteLine("Teskal Arena: level data: " + p);
         }
         if (GameData.LoadError is { } error)
         {

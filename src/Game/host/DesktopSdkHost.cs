@@ -151,6 +151,15 @@ public sealed class DesktopSdkHost : ISdkHost
 
     // ---- overlays ----
 
+    /// <summary>Shows a message over everything (not a host request: nothing answers it); null while another page is up.</summary>
+    public NoticeDialog? ShowNotice(string titleKey, string body)
+    {
+        if (_overlay) return null;
+        var d = NoticeDialog.Build(this, _world, titleKey, body);
+        Show(d);
+        return d;
+    }
+
     void Show(HostOverlay next)
     {
         // A new page replaces the one on screen without its answer, which would go to the new request.

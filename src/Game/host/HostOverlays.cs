@@ -252,3 +252,30 @@ public sealed class ConfirmDialog : HostOverlay
 
     public void OnClick_Cancel() => AnswerAndClose(_method, _cancelAnswer);
 }
+
+/// <summary>
+/// A message the player must read before going on (a save file that was reset at start): a title, a body and one
+/// button. It answers nobody; Enter, Escape and the button close it.
+/// </summary>
+public sealed class NoticeDialog : HostOverlay
+{
+    public Button okButton { get; private set; } = null!;
+    public override bool isRequest => false;
+
+    internal static NoticeDialog Build(DesktopSdkHost host, World w, string titleKey, string body)
+    {
+        var d = Create<NoticeDialog>(host, w, "HostNotice");
+        var panel = Kit.Panel(d.content, Place.Center(new(760, 400)), blocksTouches: true).transform;
+        Kit.Ribbon(panel, Place.OnTopEdge(new(440, KitStyle.RibbonHeight)), key: titleKey);
+        Kit.Label(panel, Place.Center(new(680, 200), pos: new(0, 30)), text: body, size: KitStyle.Body, name: "Body");
+        d.okButton = Kit.Button(panel, Place.At(Anchor.Bottom, pos: new(0, 36), size: new(260, KitStyle.ButtonHeight)),
+            key: "notice_ok", onClick: d.Close, name: "Ok").button;
+        d.TakeFocus(d.okButton);
+        return d;
+    }
+
+    protected override void Step(float dt)
+    {
+        if (BackPressed() || ConfirmPressed()) Close();
+    }
+}

@@ -118,6 +118,32 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void A_save_file_that_could_not_be_read_is_named_once_on_the_loading_page_with_its_copy()
+    {
+        var dir = Directory.CreateTempSubdirectory("teskal-flow-bad-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "base.sav"), "not a save");
+            using var f = new FlowRun(dataDir: dir);
+            f.UntilOpened(EUI.Loading, 6);
+            var host = f.world.GetSystem<DesktopSdkHost>()!;
+            var notice = Assert.IsType<NoticeDialog>(host.overlay);
+            var body = notice.gameObject.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).First(t => t.Contains("base.sav"));
+            Assert.Contains(Path.Combine(dir, "base.sav.bad"), body);
+            Assert.True(File.Exists(Path.Combine(dir, "base.sav.bad")));
+
+            f.h.Key(Key.Enter).Frames(20);
+            Assert.Null(host.overlay);
+            Assert.Empty(GameSave.ResetFiles);
+
+            f.Restart();
+            f.UntilOpened(EUI.Loading, 6);
+            Assert.Null(f.world.GetSystem<DesktopSdkHost>()!.overlay);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
     public void Escape_in_the_menu_reaches_the_quit_dialog_and_escape_again_stays()
     {
         using var f = new FlowRun();

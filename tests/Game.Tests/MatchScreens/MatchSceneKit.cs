@@ -81,9 +81,18 @@ sealed class MatchSceneWorld : IDisposable
     /// <summary>Runs until the match is under way and not paused (its first frame turned Start into Run).</summary>
     public MatchSceneWorld Running()
     {
-        h.Until(() => GameCtrl.Ins != null && GameRun.runState == ERunState.Run && !GameRun.PauseGame && IsOpened(EUI.Game), 5, "the match running");
+        // The HUD offers the hero's strengthening once at the start of most matches; a test that wants the match
+        // under way turns it down, as a player would.
+        h.Until(() =>
+        {
+            if (IsOpened(EUI.RoleStrengthen)) UIMgr.CloseUI(EUI.RoleStrengthen, false, 0);
+            return GameCtrl.Ins != null && GameRun.runState == ERunState.Run && !GameRun.PauseGame && IsOpened(EUI.Game)
+                && (GameRun.mode is EGameMode.Buff or EGameMode.Teach || Hud()?.strengthenShown == true);
+        }, 5, "the match running");
         return this;
     }
+
+    UI_Game? Hud() => UIMgr.uis.TryGetValue(EUI.Game, out var s) ? s as UI_Game : null;
 
     public MatchSceneWorld Until(Func<bool> done, string what, float seconds = 10) { h.Until(done, seconds, what); return this; }
 

@@ -57,6 +57,27 @@ public sealed class UI_Loading : UIBase
         if (ndBtn_enter != null) ndBtn_enter.SetActive(false);
         if (ndBnt_ageTip != null) ndBnt_ageTip.SetActive(SdkCtrl.IsShowAgeTip());
         SetProg(0);
+        TellResetSaves();
+    }
+
+    /// <summary>
+    /// A save file that could not be read was started afresh at start-up: the player hears of it once, with where the
+    /// old file was kept, before anything else.
+    /// </summary>
+    void TellResetSaves()
+    {
+        var resets = GameSave.TakeResetFiles();
+        if (resets.Count == 0) return;
+        var lines = new System.Text.StringBuilder();
+        foreach (var r in resets)
+        {
+            var line = GameData.GetLocalization(r.copy != null ? "save_reset_kept" : "save_reset_lost");
+            line = line.Replace("xx", r.file, StringComparison.Ordinal).Replace("yy", r.copy ?? "", StringComparison.Ordinal);
+            if (lines.Length > 0) lines.Append('\n');
+            lines.Append(line);
+            Log.WarningFormat("[UI_Loading] save file reset: {0}, copy: {1}", r.file, r.copy ?? "none");
+        }
+        world.GetSystem<DesktopSdkHost>()?.ShowNotice("save_reset_title", lines.ToString());
     }
 
     void SetProg(int p)

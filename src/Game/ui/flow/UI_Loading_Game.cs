@@ -126,6 +126,9 @@ public sealed class UI_Loading_Game : UIBase
             if (imgSides[i] is { } side) side.color = i >= 3 && !boss ? FlowUi.SideEnemy : FlowUi.SideHero;
         if (ndTeamEnemy != null) ndTeamEnemy.SetActive(!solo && !boss);
         for (int i = 0; i < ndWaits.Length; i++) if (ndWaits[i] is { } wait) wait.SetActive(true);
+        // A hero alone on its big card gets a bigger name.
+        foreach (var n in txtRoleNames)
+            if (n?.GetComponent<KitLabel>() is { } k) { k.designSize = solo ? KitStyle.Heading : KitStyle.Body; k.Fit(); }
         if (txtMode != null) txtMode.key = ModeKey(GameRun.mode);
         if (txtModeInfo != null) ShowModeInfo(txtModeInfo);
     }
