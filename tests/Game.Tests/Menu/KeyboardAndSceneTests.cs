@@ -124,7 +124,7 @@ public class KeyboardAndSceneTests
         var model = show.roles[show.showIdx]!.transform;
         show.idleTurn = 0;
         var before = model.localRotation;
-        var area = m.Screen<UIBase>(EUI.Menu).transform.FindDeep("RoleArea")!.GetComponent<RectTransform>()!;
+        var area = m.Screen<UIBase>(EUI.Menu).transform.FindDeep("RoleShow")!.GetComponent<RectTransform>()!;
         var r = area.rect;
         var at = RectTransformUtility.WorldToScreenPoint(area, new System.Numerics.Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
         for (int i = 0; i <= 6; i++)

@@ -68,11 +68,11 @@ public static class MenuScenes
     {
         GameCalendar.Attach(w);
         HeroLook.Prime(w);
-        var stage = BuildStage(w);
+        BuildBackdrop(w);
         SoundBank.CreateMusicObject(w, EBgm.Menu);
         var screens = new List<UIBase>
         {
-            UI_Menu.Create(w, stage), UI_Skin.Create(w, stage), UI_Task.Create(w), UI_Sign.Create(w), UI_Gift.Create(w), UI_Gift_Pay.Create(w),
+            UI_Menu.Create(w), UI_Skin.Create(w), UI_Task.Create(w), UI_Sign.Create(w), UI_Gift.Create(w), UI_Gift_Pay.Create(w),
             UI_ShowGet.Create(w), UI_ShowGet_Role.Create(w), UI_SkinLvup.Create(w), UI_ShowSkinLvup.Create(w), UI_BuffMode.Create(w),
             UI_BuffModeStart.Create(w), UI_BossMode.Create(w), UI_ExpRwd.Create(w), UI_Settings.Create(w),
         };
@@ -123,50 +123,22 @@ public static class MenuScenes
         return cam;
     }
 
-    /// <summary>Camera, sun, a pedestal and one model per hero; the menus move the pedestal to where each wants it.</summary>
-    public static PartRoleShow BuildStage(World w)
+    /// <summary>Camera, sun and a wide floor fading into the fog: the room the menu's hero displays stand in.</summary>
+    public static void BuildBackdrop(World w)
     {
         Camera(w, Color.FromBytes(30, 38, 52));
         var sun = w.CreateObject("Sun");
         sun.transform.rotation = MathX.LookRotation(new Vector3(0.55f, -0.9f, 0.45f));
         var light = sun.AddComponent<Light>();
         light.ambientColor = Color.FromBytes(104, 116, 140);
-
-        // A wide dark floor under the stage, fading into the background with the fog.
+        light.fog = true;
+        light.fogColor = Color.FromBytes(30, 38, 52);
+        light.fogStart = 12;
+        light.fogDensity = 0.08f;
         var floor = w.CreateObject("Floor");
         var fr = floor.AddComponent<MeshRenderer>();
         fr.mesh = Primitives.Cylinder(30f, 0.1f, 48);
         fr.sharedMaterial = new Material("floor", Color.FromBytes(38, 47, 62));
         floor.transform.position = new Vector3(0, -0.56f, 6);
-        light.fog = true;
-        light.fogColor = Color.FromBytes(30, 38, 52);
-        light.fogStart = 12;
-        light.fogDensity = 0.08f;
-
-        var root = w.CreateObject("RoleShow");
-        var show = root.AddComponent<PartRoleShow>();
-        // The pedestal: a dark drum with a cyan rim under a lighter top.
-        Part(w, root, "Base", Primitives.Cylinder(2.0f, 0.5f, 40), new Material("pedestal", Color.FromBytes(52, 62, 80)), new(0, -0.25f, 0));
-        Part(w, root, "Rim", Primitives.Cylinder(2.06f, 0.08f, 40), new Material("rim", Color.FromBytes(30, 220, 230)) { emissionColor = Color.FromBytes(12, 80, 90) }, new(0, -0.02f, 0));
-        Part(w, root, "Top", Primitives.Cylinder(1.86f, 0.06f, 40), new Material("top", Color.FromBytes(84, 98, 122)), new(0, 0.02f, 0));
-        int n = Math.Max(1, GameData.GetDataCnt_PropHero());
-        show.roles = new GameObject?[n];
-        for (int i = 0; i < n; i++)
-        {
-            var m = HeroLook.BuildModel(w, i, root.transform);
-            m.transform.localPosition = new Vector3(0, 0.05f, 0);
-            show.roles[i] = m;
-        }
-        show.SetShow(GameSave_Role.GetIndex());
-        return show;
-    }
-
-    static void Part(World w, GameObject parent, string name, Mesh mesh, Material mat, Vector3 pos)
-    {
-        var go = w.CreateObject(name, parent.transform);
-        go.transform.localPosition = pos;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = mat;
     }
 }

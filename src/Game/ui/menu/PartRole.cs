@@ -5,14 +5,14 @@ using Teskal.Engine.UI;
 namespace Teskal;
 
 /// <summary>
-/// The hero display, in either of two uses.
-/// On a pedestal (the menu and the roster): one model per hero index in <see cref="roles"/>, the shown one turning
-/// slowly and turned further by dragging across the screen's model area (<see cref="RoleDrag"/>); the stage stands
-/// where the screen showing it wants it (<see cref="SetPlace"/>, a point of the 1280x720 canvas), found through the
-/// main camera each frame.
-/// In a widget's rectangle (the match line-up, <see cref="Build"/>): one hero's model, the hero's own template or its
-/// stand-in (<see cref="HeroModels"/>), waiting on an inactive stage under the widget so none of it runs
-/// (<see cref="Show"/>), for the engine's model view to draw.
+/// The hero display: a model view (the engine's widget that draws a 3D model into its rectangle) showing the heroes'
+/// own models, in either of two uses.
+/// On a pedestal (the menu and the roster, <see cref="BuildPedestal"/>): one model per hero index in <see cref="roles"/>
+/// standing on a pedestal, the shown one turning slowly and turned further by dragging across the display
+/// (<see cref="RoleDrag"/>).
+/// Alone (the match line-up, <see cref="Build"/>): one hero's model, its own template or its stand-in
+/// (<see cref="HeroModels"/>), shown with <see cref="Show"/>.
+/// Either way the models wait on the view's inactive stage, so none of their parts run.
 /// </summary>
 public sealed class PartRoleShow : Component
 {
@@ -25,9 +25,6 @@ public sealed class PartRoleShow : Component
     /// <summary>Degrees a second the shown model turns by itself while nobody drags it.</summary>
     public float idleTurn = 18f;
     public bool dragging;
-
-    Vector2 _canvasPoint = new(640, 430);
-    bool _snap = true;
 
     public void SetShow(int index)
     {
@@ -48,28 +45,55 @@ public sealed class PartRoleShow : Component
         r.transform.localRotation = r.transform.localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathX.Deg2Rad);
     }
 
-    /// <summary>The canvas point (1280x720, y down) the pedestal's centre should stand on; <paramref name="snap"/> goes there at once.</summary>
-    public void SetPlace(Vector2 canvasPoint, bool snap = false)
-    {
-        _canvasPoint = canvasPoint;
-        _snap |= snap;
-    }
-
     protected override void Update()
     {
         if (roles.Length > 0 && !dragging && idleTurn != 0) RotateRole(idleTurn * Time.unscaledDeltaTime);
     }
 
-    protected override void LateUpdate()
+    /// <summary>
+    /// A display of every hero on a pedestal in <paramref name="place"/> of <paramref name="parent"/>, the selected
+    /// hero shown; dragging across it turns the hero.
+    /// </summary>
+    public static PartRoleShow BuildPedestal(Transform parent, Place place, string name = "RoleShow")
     {
-        if (roles.Length == 0) return;
-        var cam = world.Rendering.mainCamera;
-        if (cam == null) return;
-        var px = ScriptPlayer.CanvasToWindow(_canvasPoint, cam.screenSize);
-        if (!cam.ScreenPointToGround(px, 0, out var p)) return;
-        float t = _snap ? 1 : 1 - MathF.Exp(-10 * Time.unscaledDeltaTime);
-        _snap = false;
-        transform.position = Vector3.Lerp(transform.position, p, t);
+        var w = parent.gameObject.world;
+        var rt = place.ApplyTo(RectTransform.Create(w, name, parent));
+        var view = rt.gameObject.AddComponent<ModelView>();
+        view.pitch = 28f;
+        view.fieldOfView = 30f;
+        var show = rt.gameObject.AddComponent<PartRoleShow>();
+        show.view = view;
+        rt.gameObject.AddComponent<RoleDrag>().show = show;
+
+        var display = w.CreateObject("Display");
+        view.model = display;
+        // The pedestal: a dark drum with a cyan rim under a lighter top.
+        Part(w, display, "Base", Primitives.Cylinder(2.0f, 0.5f, 40), new Material("pedestal", Color.FromBytes(52, 62, 80)), new(0, -0.25f, 0));
+        Part(w, display, "Rim", Primitives.Cylinder(2.06f, 0.08f, 40), new Material("rim", Color.FromBytes(30, 220, 230)) { emissionColor = Color.FromBytes(12, 80, 90) }, new(0, -0.02f, 0));
+        Part(w, display, "Top", Primitives.Cylinder(1.86f, 0.06f, 40), new Material("top", Color.FromBytes(84, 98, 122)), new(0, 0.02f, 0));
+        int n = Math.Max(1, GameData.GetDataCnt_PropHero());
+        show.roles = new GameObject?[n];
+        for (int i = 0; i < n; i++)
+        {
+            var m = HeroLook.BuildModel(w, i, display.transform);
+            m.transform.localPosition = new Vector3(0, 0.05f, 0);
+            show.roles[i] = m;
+        }
+        show.SetShow(Math.Clamp(GameSave_Role.GetIndex(), 0, n - 1));
+        // Framed on the pedestal and the hero on it, the same for every hero.
+        // (a sphere round the whole pedestal would leave it small: the drum is wide and low).
+        Frame(view, display, margin: 0.7f);
+        view.lookAt += new Vector3(0, 0.15f, 0);
+        return show;
+    }
+
+    static void Part(World w, GameObject parent, string name, Mesh mesh, Material mat, Vector3 pos)
+    {
+        var go = w.CreateObject(name, parent.transform);
+        go.transform.localPosition = pos;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = mat;
     }
 
     // ---- in a widget ----

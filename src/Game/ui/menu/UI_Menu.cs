@@ -17,8 +17,8 @@ public sealed class UI_Menu : MenuScreen
     public static readonly EGameMode[] ModeOfButton =
         { EGameMode.Lv, EGameMode.Vs_Kill, EGameMode.Vs_Resource, EGameMode.Vs_Badge, EGameMode.Buff, EGameMode.Boss, EGameMode.Boss, EGameMode.Teach };
 
-    /// <summary>Where the pedestal stands on this screen (canvas units from the top left).</summary>
-    public static readonly Vector2 StagePoint = new(480, 470);
+    /// <summary>Where the pedestal stands on this screen (its centre, canvas units from the top left).</summary>
+    public static readonly Vector2 StagePoint = new(480, 380);
 
     /// <summary>The sign-in screen opened by itself this run.</summary>
     public static bool autoShownSign;
@@ -58,11 +58,7 @@ public sealed class UI_Menu : MenuScreen
 
     protected override void OnBeforeShow()
     {
-        if (roleShow != null)
-        {
-            roleShow.SetShow(GameSave_Role.GetIndex());
-            roleShow.SetPlace(StagePoint, snap: !roleShow.gameObject.activeInHierarchy);
-        }
+        roleShow?.SetShow(GameSave_Role.GetIndex());
         _shownRole = -1;
         MenuKit.Show(ndBtn_more, SdkCtrl.IsShowMoreGame());
         MenuKit.Show(ndBtn_privacy, SdkCtrl.IsShowPrivacy());
@@ -176,19 +172,16 @@ public sealed class UI_Menu : MenuScreen
 
     // ---- layout ----
 
-    public static UI_Menu Create(World w, PartRoleShow? stage)
+    public static UI_Menu Create(World w)
     {
         var s = KitScreen.Build(w, "UI_Menu", sortingOrder: 0, motion: ScreenMotion.Pop);
         var ui = s.root.AddComponent<UI_Menu>();
         ui.aniShow = s.animator;
         ui.ndStopTouch = s.stopTouch;
-        ui.roleShow = stage;
         var c = s.content.transform;
 
-        // The model area: dragging turns the hero.
-        var drag = MenuKit.Node(c, "RoleArea", MenuKit.TL(150, 120, 660, 520)).gameObject.AddComponent<Image>();
-        drag.color = Color.clear;
-        drag.gameObject.AddComponent<RoleDrag>().show = stage;
+        // The selected hero on its pedestal in the middle; dragging across it turns the hero.
+        ui.roleShow = PartRoleShow.BuildPedestal(c, MenuKit.TL(150, 130, 660, 500));
         var nameBox = Kit.Panel(c, MenuKit.At(StagePoint.X, 650, 360, 56), name: "RoleName");
         nameBox.cornerRadius = 28;
         ui.txtRoleName = Kit.Label(nameBox.transform, MenuKit.TL(20, 0, 220, 56), text: "", size: KitStyle.Heading, bold: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Name");

@@ -12,7 +12,6 @@ namespace Teskal;
 /// </summary>
 public sealed class UI_Skin : MenuScreen
 {
-    public static readonly Vector2 StagePoint = new(360, 400);
     public const float HeadSpacing = 150;
 
     public KitMoney? txtGold, txtBloodBox, txtCall, txtShield;
@@ -27,6 +26,8 @@ public sealed class UI_Skin : MenuScreen
     public KitLabel? txtLvupNextLv;
     public GameObject? ndBtnLvMax;
     public GameObject? ndLocked;
+    /// <summary>A locked hero with a trial left: what to do with it (the trial is played by starting a match).</summary>
+    public GameObject? ndTrialReady;
     public PartRoleShow? roleShow;
     public ScrollRect? roleHeadList;
 
@@ -42,7 +43,6 @@ public sealed class UI_Skin : MenuScreen
         if (txtLvupNextLv != null && strBase_lvupNextLv.Length == 0) strBase_lvupNextLv = txtLvupNextLv.baseText;
         if (headShows.Count == 0) BuildHeads();
         roleIdx_sel = GameSave_Role.GetIndex();
-        roleShow?.SetPlace(StagePoint);
         RefreshPanel();
         RefreshFrames();
         RefreshMarks();
@@ -97,6 +97,7 @@ public sealed class UI_Skin : MenuScreen
         MenuKit.Show(ndBtnSign, !unlocked && unlockType == 2);
         MenuKit.Show(ndBtnExpGrade, !unlocked && unlockType == 3);
         MenuKit.Show(ndLocked, !unlocked);
+        MenuKit.Show(ndTrialReady, !unlocked && GameSave_Role.IsTrialable(idx));
         bool lvup = unlocked && !max;
         MenuKit.Show(ndBtnLvup, lvup);
         if (lvup && row != null)
@@ -240,7 +241,7 @@ public sealed class UI_Skin : MenuScreen
 
     // ---- layout ----
 
-    public static UI_Skin Create(World w, PartRoleShow? stage)
+    public static UI_Skin Create(World w)
     {
         PartRoleHeadSelect.Register(w.Templates);
         var s = KitScreen.Build(w, "UI_Skin", sortingOrder: 0, motion: ScreenMotion.Pop);
@@ -248,7 +249,6 @@ public sealed class UI_Skin : MenuScreen
         ui.aniShow = s.animator;
         ui.ndStopTouch = s.stopTouch;
         ui.hasBack = true;
-        ui.roleShow = stage;
         var c = s.content.transform;
 
         MenuKit.RoundButton(c, new(62, 58), 64, Glyph.Back, "btn_back", ui.OnClick_Back, name: "Back");
@@ -270,9 +270,7 @@ public sealed class UI_Skin : MenuScreen
         }
         ui.txtGold = money[0]; ui.txtBloodBox = money[1]; ui.txtCall = money[2]; ui.txtShield = money[3];
 
-        var drag = MenuKit.Node(c, "RoleArea", MenuKit.TL(40, 110, 620, 430)).gameObject.AddComponent<Image>();
-        drag.color = Color.clear;
-        drag.gameObject.AddComponent<RoleDrag>().show = stage;
+        ui.roleShow = PartRoleShow.BuildPedestal(c, MenuKit.TL(40, 100, 620, 450));
 
         // The hero panel on the right.
         var panel = Kit.Panel(c, MenuKit.TL(680, 96, 576, 444), name: "Info", blocksTouches: true).transform;
@@ -328,6 +326,10 @@ public sealed class UI_Skin : MenuScreen
         var expBtn = Kit.Button(exp.transform, MenuKit.TL(0, 42, 420, 64), kind: ButtonKind.Secondary, key: "skin_exp_grade", onClick: MenuKit.Click(ui.OnClick_ExpGrade), name: "ExpGradeButton");
         MenuKit.Picture(expBtn.transform, Place.At(Anchor.Left, pos: new(14, 0), size: new(32, 32)), Glyph.Trophy);
         ui.ndBtnExpGrade = exp.gameObject;
+        var ready = MenuKit.Shape(act, MenuKit.TL(0, 30, 520, 76), Color.FromBytes(40, 120, 80, 200), 14, name: "TrialReady");
+        MenuKit.Picture(ready.transform, Place.At(Anchor.Left, pos: new(16, 0), size: new(36, 36)), Glyph.Play);
+        Kit.Label(ready.transform, MenuKit.TL(64, 0, 440, 76), key: "skin_trial_ready", size: KitStyle.Body, bold: true, align: TextAnchor.MiddleLeft, name: "Text");
+        ui.ndTrialReady = ready.gameObject;
         var max = MenuKit.Shape(act, MenuKit.TL(0, 42, 300, 64), Color.FromBytes(236, 178, 36), 14, name: "LvMax");
         MenuKit.Picture(max.transform, Place.At(Anchor.Left, pos: new(16, 0), size: new(36, 36)), Glyph.Crown);
         Kit.Label(max.transform, MenuKit.TL(60, 0, 230, 64), key: "skin_lvmax", size: KitStyle.Heading, bold: true, outline: true, wrap: false);

@@ -84,7 +84,7 @@ public sealed class UI_SkinLvup : MenuScreen
     {
         if (!CanAct()) return;
         // Opening the menu does nothing where it is open already or not in this scene.
-        SetClose(true, (st, _) => { if (st == EUIState.Closing && UIMgr.uis.ContainsKey(EUI.Menu)) UIMgr.ShowUI(EUI.Menu, true); }, 0);
+        SetClose(true, (st, _) => { if (st == EUIState.Closing && UIMgr.uis.ContainsKey(EUI.Menu) && !UIMgr.IsShowing(EUI.Menu)) UIMgr.ShowUI(EUI.Menu, true); }, 0);
     }
 
     public override bool OnBackKey()
