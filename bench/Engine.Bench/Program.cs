@@ -83,6 +83,7 @@ public static partial class Scenarios
         AddUiKit(list);
         AddSpawn(list);
         AddMatch(list);
+        AddLevel(list);
         return list;
     }
 
@@ -94,4 +95,5 @@ public static partial class Scenarios
     static partial void AddUiKit(List<Scenario> list);
     static partial void AddSpawn(List<Scenario> list);
     static partial void AddMatch(List<Scenario> list);
+    static partial void AddLevel(List<Scenario> list);
 }

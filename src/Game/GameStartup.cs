@@ -161,6 +161,10 @@ public static class GameStartup
         {
             s_combatWorlds.Add(world, new object());
             CombatTemplates.Register(world);
+            // The levels name templates: read them once those are known. A level file that does not read or
+            // check is not offered; whoever edits one is told which file and entry, with or without the log.
+            LevelCatalog.Ensure(world);
+            foreach (var p in LevelCatalog.problems) s_err.WriteLine("Teskal Arena: level data: " + p);
         }
         if (GameData.LoadError is { } error)
         {

@@ -345,7 +345,14 @@ public partial class Role : Component
         f.Y = 0;
         if (f.LengthSquared() < 1e-12f) return;
         var d = Vector3.Normalize(f) * (spd * dt * Math.Clamp(1f - debuff_slowRate, 0f, 1f));
-        if (_mover) _mover!.Move(d);
+        if (_mover)
+        {
+            // A hull drives on the ground: the push off an obstacle's edge must not lift it on top or press it under.
+            float y = transform.position.Y;
+            _mover!.Move(d);
+            var p = transform.position;
+            if (p.Y != y) transform.position = new Vector3(p.X, y, p.Z);
+        }
         else transform.position += d;
     }
 

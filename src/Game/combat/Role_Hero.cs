@@ -64,7 +64,9 @@ public class Role_Hero : Role
         bool aim;
         if (IsAIDriven)
         {
-            if (!AutoPlayToExit(dt)) UpdateLogic_AI(dt);
+            // Under autoplay the match may steer the player's hero where the AI would not go (a level's exit).
+            var ctrl = GameCtrl.Ins;
+            if (AI_on || ctrl == null || !ctrl.AutoPilot(this, dt)) UpdateLogic_AI(dt);
             CloseArrowDir();
             aim = false;
         }

@@ -229,6 +229,12 @@ public abstract class GameCtrl : Component
 
     public virtual void DoReviveHero() { }
 
+    /// <summary>
+    /// Under autoplay, steers the player's hero this frame instead of its AI; false leaves the AI in charge.
+    /// No mode steers by default.
+    /// </summary>
+    public virtual bool AutoPilot(Role_Hero h, float dt) => false;
+
     /// <summary>End-of-match evaluation: the results screen of the mode, or straight back.</summary>
     public virtual void DoGameOver()
     {

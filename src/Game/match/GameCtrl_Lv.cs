@@ -5,9 +5,14 @@ namespace Teskal;
 
 /// <summary>
 /// Controller of the round-based modes: level, buff floors and the teaching match. A level is a row of rounds;
-/// each round is one of the layouts of its group. The controller activates a layout, waits until the arena has
+/// each round is one of the layouts of its group. The controller shows a layout, waits until the arena has
 /// been empty for 2 seconds, opens the exit, waits for the hero on it, shows the next-round banner and swaps in
 /// the next layout. Clearing the last round wins; the hero's death offers revival.
+///
+/// Round steps: Start -> Run (at once, or after the buff choice) -> Complete (arena empty for 2 s) -> Trans (hero
+/// on the exit) -> Wait -> (banner opened: next layout) -> Start (banner closed); after the last round, Wait with
+/// the run state Over1. A revival keeps the step. A level that is not in the scene, or a mode this controller
+/// does not play, sends the match back to the menu.
 /// </summary>
 public class GameCtrl_Lv : GameCtrl
 {
@@ -15,8 +20,14 @@ public class GameCtrl_Lv : GameCtrl
 
     /// <summary>Seconds the arena must stay empty before a round counts as cleared.</summary>
     public const float FinishDelay = 2f;
-    /// <summary>Squared ground distance from the exit at which the hero counts as on it.</summary>
+    /// <summary>Squared ground distance from the exit below which the hero is on it.</summary>
     public const float ExitReach = 1.5f;
+    /// <summary>Fighting time under which the second star is won.</summary>
+    public const float StarTime = 180f;
+    /// <summary>Share of the hero's maximum hit points it must keep (strictly more) for the third star.</summary>
+    public const float StarHpRate = 0.8f;
+    /// <summary>Experience and gold per floor reached, by buff stage.</summary>
+    public static readonly int[] BuffExp = { 10, 15, 20, 25 }, BuffGold = { 30, 40, 50, 60 };
 
     public GameObject?[] maps = Array.Empty<GameObject?>();
     public GameObject? decosParent;
@@ -29,6 +40,7 @@ public class GameCtrl_Lv : GameCtrl
     public float finishTimer;
 
     Action<EUIState, int> _cbBuff = null!, _cbRound = null!;
+    readonly LvAutoPilot _pilot = new();
 
     protected override void Awake()
     {
@@ -49,19 +61,26 @@ public class GameCtrl_Lv : GameCtrl
     public override void InitGame()
     {
         InitEnvironment();
-        lvCtrl = GameRun.mode switch
+        switch (GameRun.mode)
         {
-            EGameMode.Teach => teach,
-            EGameMode.Buff => At(buffs, GameRun.lv, "buff stage"),
-            EGameMode.Lv => At(lvs, GameRun.lv, "level"),
-            _ => null,
-        };
-        if (GameRun.mode is not (EGameMode.Teach or EGameMode.Buff or EGameMode.Lv))
+            case EGameMode.Teach: lvCtrl = teach; break;
+            case EGameMode.Buff: lvCtrl = At(buffs, GameRun.lv); break;
+            case EGameMode.Lv: lvCtrl = At(lvs, GameRun.lv); break;
+            default:
+                Log.Error("game mode is error!!, must in [Lv, Buff]");
+                GoBack("mode " + GameRun.mode + " is not played here");
+                return;
+        }
+        if (lvCtrl == null)
         {
-            Log.Error("game mode is error!!, must in [Lv, Buff]");
+            GoBack(GameRun.mode == EGameMode.Teach ? "the scene has no teaching match" : $"{GameRun.mode} {GameRun.lv} is not in this scene ({(GameRun.mode == EGameMode.Buff ? buffs : lvs).Length} there)");
             return;
         }
-        if (lvCtrl == null) return;
+        if (hero == null)
+        {
+            GoBack("there is no hero to play with");
+            return;
+        }
         lvCtrl.StartActive();
         rndCtrl = null;
         ActionRound(0);
@@ -70,21 +89,32 @@ public class GameCtrl_Lv : GameCtrl
         monsterCnt = 0;
     }
 
-    static LvCtrl_Lv? At(LvCtrl_Lv?[] list, int index, string what)
+    static LvCtrl_Lv? At(LvCtrl_Lv?[] list, int index) => index >= 0 && index < list.Length && list[index] ? list[index] : null;
+
+    // Nothing here could ever move the match on: back to the menu rather than an empty arena.
+    void GoBack(string why)
     {
-        if (index >= 0 && index < list.Length && list[index]) return list[index];
-        Log.ErrorFormat("[GameCtrl_Lv] {0} {1} is not in this scene ({2} there), nothing to play", what, index, list.Length);
-        return null;
+        Log.ErrorFormat("[GameCtrl_Lv] {0}; back to the menu", why);
+        lvCtrl = null;
+        rndCtrl = null;
+        roundStep = RoundStep.Wait;
+        GameRun.runState = ERunState.Menu;
     }
 
-    /// <summary>Swaps in the layout of a round and puts the hero on its start point.</summary>
+    /// <summary>Swaps in a layout of the round and puts the hero on its start point.</summary>
     public void ActionRound(int round)
     {
         InitEnvironment();
         if (rndCtrl) rndCtrl!.gameObject.SetActive(false);
         GameRun.round = round;
         rndCtrl = lvCtrl?.GetRound(round);
-        if (rndCtrl == null) return;
+        // A new round's enemies may register a frame or more after it starts: the countdown starts full.
+        finishTimer = FinishDelay;
+        if (rndCtrl == null)
+        {
+            GoBack($"round {round} has no layout");
+            return;
+        }
         rndCtrl.StartActive();
         PlaceHeroAtStart();
     }
@@ -104,7 +134,7 @@ public class GameCtrl_Lv : GameCtrl
 
     public override void UpdateGame(float dt)
     {
-        if (hero != null && hero.prop != null && hero.prop.IsDead())
+        if (hero == null || hero.prop == null || hero.prop.IsDead())
         {
             GameRun.runState = ERunState.Revive;
             return;
@@ -127,12 +157,12 @@ public class GameCtrl_Lv : GameCtrl
                 else
                 {
                     GameRun.SetPauseGame(false);
-                    roundStep = RoundStep.Run;
+                    BeginRun();
                 }
                 break;
             case RoundStep.Run:
                 foreach (var r in roles)
-                    if (r != null && r.IsRun() && !r.IsHero()) monsterCnt++;
+                    if (r && r.IsRun() && !r.IsHero()) monsterCnt++;
                 if (monsterCnt == 0)
                 {
                     finishTimer -= dt;
@@ -151,7 +181,7 @@ public class GameCtrl_Lv : GameCtrl
                 break;
             case RoundStep.Complete:
                 if (GameRun.mode == EGameMode.Teach && GameRun.teachStep == ETeachStep.Over_Wait) GameRun.teachStep = ETeachStep.Over;
-                if (hero != null && HeroOnExit())
+                if (IsHeroOnExit())
                 {
                     roundStep = RoundStep.Trans;
                     if (GameRun.mode == EGameMode.Teach)
@@ -183,14 +213,24 @@ public class GameCtrl_Lv : GameCtrl
         }
     }
 
-    bool HeroOnExit()
+    void BeginRun()
     {
-        if (rndCtrl == null || !rndCtrl.pointEnd) return false;
-        var a = hero!.transform.position;
+        roundStep = RoundStep.Run;
+        finishTimer = FinishDelay;
+    }
+
+    /// <summary>The hero stands on the exit: squared distance on the ground below <see cref="ExitReach"/>.</summary>
+    public bool IsHeroOnExit()
+    {
+        if (hero == null || rndCtrl == null || !rndCtrl.pointEnd) return false;
+        var a = hero.transform.position;
         var b = rndCtrl.pointEnd!.transform.position;
         float dx = a.X - b.X, dz = a.Z - b.Z;
         return dx * dx + dz * dz < ExitReach;
     }
+
+    /// <summary>Under autoplay: to enemies out of sight, then to the open exit.</summary>
+    public override bool AutoPilot(Role_Hero h, float dt) => h == hero && _pilot.Steer(this, h, dt);
 
     /// <summary>Play time counts fighting time only.</summary>
     public override bool UpdateTime(float dt) => roundStep == RoundStep.Run && base.UpdateTime(dt);
@@ -199,6 +239,7 @@ public class GameCtrl_Lv : GameCtrl
 
     public override int GetRoundCnt() => lvCtrl != null ? lvCtrl.GetRoundCnt() : 1;
 
+    /// <summary>The hero comes back on the layout's start point; the round keeps its step.</summary>
     public override void DoReviveHero()
     {
         if (hero == null) return;
@@ -210,25 +251,23 @@ public class GameCtrl_Lv : GameCtrl
     {
         if (state != EUIState.Closed) return;
         GameRun.SetPauseGame(false);
-        roundStep = RoundStep.Run;
+        BeginRun();
     }
 
     void OnRoundCallBack(EUIState state, int code)
     {
         if (state == EUIState.Opened) ActionRound(GameRun.round + 1);
-        else if (state == EUIState.Closed) roundStep = RoundStep.Start;
+        else if (state == EUIState.Closed && GameRun.runState != ERunState.Menu) roundStep = RoundStep.Start;
     }
 
     // ---- results ----
 
-    /// <summary>Experience and gold per floor reached, by buff stage.</summary>
-    public static readonly int[] BuffExp = { 10, 15, 20, 25 }, BuffGold = { 30, 40, 50, 60 };
-
+    /// <summary>Stars and rewards of a level or the teaching match; floor, score and rewards of a buff stage.</summary>
     public override void InitOverInfo()
     {
         var info = new OverInfo { time = GameRun.playTime, enemyInfos = null, rwd_exp = 0, rwd_gold = 0 };
         GameRun.overInfo = info;
-        var t = hero?.total;
+        var t = hero != null ? hero.total : null;
         info.heroInfos.Add(new PlayerRunInfo
         {
             skin = GameRun.skin,
@@ -237,15 +276,15 @@ public class GameCtrl_Lv : GameCtrl
             kills = t?.kills ?? 0,
             badges = t?.badges ?? 0,
             resouces = t?.resources ?? 0,
+            mvp = false,
         });
 
-        bool tasks = false;
         if (GameRun.mode is EGameMode.Lv or EGameMode.Teach)
         {
             info.lvStars = new List<int> { 1, 0, 0 };
             int stars = 1;
-            if (info.time < 180f) { info.lvStars[1] = 1; stars++; }
-            if (hero?.prop is { } p && p.hp > 0.8f * p.hpMax) { info.lvStars[2] = 1; stars++; }
+            if (info.time < StarTime) { info.lvStars[1] = 1; stars++; }
+            if (hero != null && hero.prop is { } p && p.hp > StarHpRate * p.hpMax) { info.lvStars[2] = 1; stars++; }
             if (GameRun.mode == EGameMode.Lv && GameSave_Lv.AddStarFlag(GameRun.lv, info.lvStars)) MatchSaves.Save(GameSave_Lv.Save);
             info.rwd_exp = stars * 10 + 30;
             info.rwd_gold = stars * 10 + 50;
@@ -270,7 +309,7 @@ public class GameCtrl_Lv : GameCtrl
             if (GameRun.overFlag == EGameOverFlag.Succ && GameSave_Lv.SetBuffStage(GameRun.skin, s + 1)) MatchSaves.Save(GameSave_Lv.Save);
         }
 
-        tasks |= GameSave_Task.AddProg((int)ETaskIndex.Play_Single, 1);
+        bool tasks = GameSave_Task.AddProg((int)ETaskIndex.Play_Single, 1);
         if (GameRun.mode == EGameMode.Lv)
         {
             int total = GameSave_Lv.GetStarCnt_Total();
@@ -278,56 +317,5 @@ public class GameCtrl_Lv : GameCtrl
                 tasks |= GameSave_Task.SetProg(i, total);
         }
         if (tasks) MatchSaves.Save(GameSave_Task.Save);
-    }
-}
-
-/// <summary>One level (or buff stage, or the teaching match): one group per round, each group's children its alternative layouts.</summary>
-public class LvCtrl_Lv : Component
-{
-    public GameObject?[] groups = Array.Empty<GameObject?>();
-
-    /// <summary>Every round hidden, the level itself shown.</summary>
-    public void StartActive()
-    {
-        foreach (var g in groups) if (g) g!.SetActive(false);
-        gameObject.SetActive(true);
-    }
-
-    public int GetRoundCnt() => groups.Length;
-
-    /// <summary>One of the round's layouts at random, shown with its group; none (logged) for a round without layouts.</summary>
-    public LvCtrl_Round? GetRound(int round)
-    {
-        var g = round >= 0 && round < groups.Length ? groups[round] : null;
-        int n = g ? g!.transform.childCount : 0;
-        if (n == 0)
-        {
-            Log.Error("error!! lvCtrl = " + name + ",  round = " + round);
-            return null;
-        }
-        int a = n == 1 ? 0 : Rand.Range(0, n);
-        for (int i = 0; i < n; i++) g!.transform.GetChild(i).gameObject.SetActive(false);
-        var layout = g!.transform.GetChild(a).GetComponent<LvCtrl_Round>();
-        g.SetActive(true);
-        if (layout == null) Log.Error("error!! lvCtrl = " + name + ",  round = " + round + ": layout " + a + " has no LvCtrl_Round");
-        return layout;
-    }
-}
-
-/// <summary>One layout of a round: the map pieces and decorations it needs, where the hero starts and where the exit is.</summary>
-public class LvCtrl_Round : Component
-{
-    public GameObject?[] maps_used = Array.Empty<GameObject?>();
-    public GameObject?[] decos_used = Array.Empty<GameObject?>();
-    public GameObject? pointStart;
-    public GameObject? pointEnd;
-
-    /// <summary>Its pieces and itself shown (its enemies come to life), the exit hidden until the round is cleared.</summary>
-    public void StartActive()
-    {
-        foreach (var m in maps_used) if (m) m!.SetActive(true);
-        foreach (var d in decos_used) if (d) d!.SetActive(true);
-        gameObject.SetActive(true);
-        if (pointEnd) pointEnd!.SetActive(false);
     }
 }

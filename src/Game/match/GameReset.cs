@@ -18,6 +18,7 @@ public static class GameReset
         PartTips.Reset();
         StandIns.Reset();
         Rand.Reset();
+        LevelCatalog.Reset();
         Music.Reset();
         FPS.Fps_Able = false;
         Log.Reset();

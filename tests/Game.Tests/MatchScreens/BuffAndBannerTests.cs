@@ -212,7 +212,7 @@ public class BannerAndPageTests
         var lv = (GameCtrl_Lv)m.ctrl;
         var first = lv.rndCtrl;
         m.Key(Key.N).Until(() => m.IsOpen(EUI.ShowNextRound), "the banner");
-        Assert.Equal(GameData.GetLocalization("hud_wave") + " 2 / " + StandIns.EnemyKinds.Length, Text(m.Screen<UI_ShowNextRound>(EUI.ShowNextRound).txtRound));
+        Assert.Equal(GameData.GetLocalization("hud_wave") + " 2 / " + m.ctrl.GetRoundCnt(), Text(m.Screen<UI_ShowNextRound>(EUI.ShowNextRound).txtRound));
         Assert.Equal(0, GameRun.round);
         // Swapped when the banner is fully in, not before.
         m.h.Seconds(0.5f);

@@ -38,7 +38,7 @@ public class MatchFlowTests
         m.Running();
         // A wave of each enemy kind, one a round.
         int rounds = m.ctrl.GetRoundCnt();
-        Assert.Equal(StandIns.EnemyKinds.Length, rounds);
+        Assert.Equal(3, rounds); // level 1 of content/levels
 
         var seen = ClearAllRounds(m);
         Assert.Equal(Enumerable.Repeat("ShowNextRound", rounds - 1), seen);
@@ -196,7 +196,8 @@ public class StandInTests
     {
         using (var m = new MatchSceneWorld(EGameMode.Lv).Running())
             Assert.Null(m.hero.GetComponent<StandInHero>());
-        using (var m = new MatchSceneWorld(EGameMode.Lv, combat: false).Running())
+        // Without the combat's enemies no level can be built: a team match shows the stand-in heroes.
+        using (var m = new MatchSceneWorld(EGameMode.Vs_Kill, combat: false).Running())
         {
             Assert.NotNull(m.hero.GetComponent<StandInHero>());
             var from = m.hero.transform.position;

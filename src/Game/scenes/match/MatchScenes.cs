@@ -15,9 +15,6 @@ public static class MatchScenes
     public const string Teach = "Scenes/Game_teach";
     public const string Vs1 = "Scenes/Game_vs1";
 
-    /// <summary>Floors of a stand-in buff stage.</summary>
-    public const int BuffFloors = 10;
-
     public static readonly SceneDef LvScene = new(Lv1, (w, s) => Build(w, EGameMode.Lv));
     public static readonly SceneDef BuffScene = new(Buff, (w, s) => Build(w, EGameMode.Buff));
     public static readonly SceneDef BossScene = new(Boss1, (w, s) => Build(w, EGameMode.Boss));
@@ -51,7 +48,9 @@ public static class MatchScenes
         StandIns.Register(w);
         var look = StandInArena.Look(kind);
         var cam = StandInArena.CameraAndLight(w, look);
-        StandInArena.Floor(w, look);
+        // The round modes' levels bring their own floor and walls.
+        bool rounds = kind is EGameMode.Lv or EGameMode.Buff or EGameMode.Teach;
+        if (!rounds) StandInArena.Floor(w, look);
 
         var heroes = w.CreateObject("Heroes").transform;
         var bullets = w.CreateObject("Bullets").transform;
@@ -63,7 +62,7 @@ public static class MatchScenes
         {
             EGameMode.Vs_Kill => BuildVs(w, ctrlGo),
             EGameMode.Boss => BuildBoss(w, ctrlGo),
-            _ => BuildRounds(w, ctrlGo, kind),
+            _ => BuildRounds(w, ctrlGo, kind, cam),
         };
         ctrl.camMain = cam;
         ctrl.rootHero = heroes;
@@ -79,160 +78,21 @@ public static class MatchScenes
 
     // ---- level, buff and teaching: rounds of layouts ----
 
-    static GameCtrl_Lv BuildRounds(World w, GameObject ctrlGo, EGameMode kind)
+    // The level being played, from its level file (content/levels, content/buffs); the others are not built.
+    // A level that is not offered builds nothing, and the controller sends the match back to the menu.
+    static GameCtrl_Lv BuildRounds(World w, GameObject ctrlGo, EGameMode kind, Camera cam)
     {
         var ctrl = ctrlGo.AddComponent<GameCtrl_Lv>();
         ctrlGo.AddComponent<StandInRoundClear>();
-        var root = w.CreateObject("Levels").transform;
-        // Only the level being played is built; the others would stay hidden all match.
-        int lv = GameRun.lv;
-        switch (kind)
-        {
-            case EGameMode.Teach:
-                ctrl.teach = Level(w, root, "Teach", new[] { 0, 2, 3 }, layouts: 1, seed: 1);
-                break;
-            case EGameMode.Buff:
-                ctrl.buffs = new LvCtrl_Lv?[BuffStageCount];
-                if (lv >= 0 && lv < BuffStageCount)
-                {
-                    var floors = new int[BuffFloors];
-                    for (int f = 0; f < floors.Length; f++) floors[f] = 2 + f / 3 + lv;
-                    ctrl.buffs[lv] = Level(w, root, "Stage" + lv, floors, layouts: 1, seed: 100 + lv);
-                }
-                break;
-            default:
-                ctrl.lvs = new LvCtrl_Lv?[LevelCount];
-                if (lv >= 0 && lv < LevelCount)
-                {
-                    // Until the levels have their own layouts: the arena of walls and crates, a wave of each enemy kind in turn.
-                    var arena = StandInArena.LevelArena(w, root);
-                    ctrl.lvs[lv] = KindsLevel(w, root, "Level" + lv, lv, arena);
-                    ctrl.maps = new GameObject?[] { arena };
-                    ctrl.decosParent = w.CreateObject("Decos", root);
-                    return ctrl;
-                }
-                break;
-        }
-        ctrl.maps = StandInArena.Props(w, root, out var decos);
-        ctrl.decosParent = decos;
+        ctrl.camMain = cam;
+        LevelBuilder.Build(w, ctrl, kind, kind == EGameMode.Teach ? 0 : GameRun.lv);
         return ctrl;
-    }
-
-    /// <summary>
-    /// How many of each kind a wave brings, in the order of <see cref="StandIns.EnemyKinds"/> (shooters, heavies,
-    /// kamikazes, splitters, bursters); every third level brings one more. A heavy outlasts a hero's clip and outranges
-    /// several heroes: one at a time.
-    /// </summary>
-    static readonly int[] WaveSize = { 3, 1, 3, 2, 2 };
-
-    /// <summary>
-    /// A level of one wave a round, each of one enemy kind (shooters, heavies, kamikazes, splitters, bursters), two
-    /// layouts a round (starting from either front corner), in the arena of walls and crates; the stand-in enemy
-    /// where the game has no kinds.
-    /// </summary>
-    static LvCtrl_Lv KindsLevel(World w, Transform parent, string name, int lv, GameObject arena)
-    {
-        var go = w.CreateObject(name, parent);
-        var level = go.AddComponent<LvCtrl_Lv>();
-        var kinds = StandIns.EnemyKinds;
-        level.groups = new GameObject?[kinds.Length];
-        var rng = new Random(10 + lv);
-        for (int r = 0; r < kinds.Length; r++)
-        {
-            var group = w.CreateObject("Round" + r, go.transform);
-            level.groups[r] = group;
-            var kind = w.Templates.Find(kinds[r]);
-            int count = WaveSize[r] + lv / 3;
-            for (int a = 0; a < 2; a++)
-            {
-                var layout = w.CreateObject("Layout" + a, group.transform);
-                var rnd = layout.AddComponent<LvCtrl_Round>();
-                float side = a == 0 ? 1 : -1;
-                // Start and exit in the same outer lane, clear of walls and crates: the way out is straight ahead.
-                rnd.pointStart = Marker(w, layout.transform, "Start", new Vector3(-9 * side, 0, -9), yaw: 0);
-                rnd.pointEnd = Exit(w, layout.transform, new Vector3(-9 * side, 0, 11));
-                rnd.maps_used = new GameObject?[] { arena };
-                for (int e = 0; e < count; e++)
-                {
-                    var p = ClearSpot(rng);
-                    var yaw = MathX.Euler(0, 180 + (float)(rng.NextDouble() * 60 - 30), 0);
-                    var foe = w.Instantiate(kind ?? w.Templates.Find(StandIns.Enemy), p, yaw, layout.transform);
-                    if (foe != null && kind == null) StandIns.Tint(foe, StandIns.EnemyHue(e + r));
-                }
-                layout.SetActive(false);
-            }
-            group.SetActive(false);
-        }
-        go.SetActive(false);
-        return level;
-    }
-
-    // A place in the far half of the arena, clear of its walls and crates.
-    static Vector3 ClearSpot(Random rng)
-    {
-        for (int tries = 0; ; tries++)
-        {
-            var p = new Vector3((float)(rng.NextDouble() * 24 - 12), 0, (float)(rng.NextDouble() * 12 + 1));
-            if (StandInArena.ClearOfLevelLayout(p, 1.2f) || tries > 40) return p;
-        }
-    }
-
-    // One level: a group per round, each with its layouts: a start point, an exit and the round's enemies.
-    static LvCtrl_Lv Level(World w, Transform parent, string name, int[] enemiesPerRound, int layouts, int seed)
-    {
-        var go = w.CreateObject(name, parent);
-        var lv = go.AddComponent<LvCtrl_Lv>();
-        lv.groups = new GameObject?[enemiesPerRound.Length];
-        var rng = new Random(seed);
-        for (int r = 0; r < enemiesPerRound.Length; r++)
-        {
-            var group = w.CreateObject("Round" + r, go.transform);
-            lv.groups[r] = group;
-            for (int a = 0; a < layouts; a++)
-            {
-                var layout = w.CreateObject("Layout" + a, group.transform);
-                var rnd = layout.AddComponent<LvCtrl_Round>();
-                float side = (r + a) % 2 == 0 ? 1 : -1;
-                rnd.pointStart = Marker(w, layout.transform, "Start", new Vector3(-8 * side, 0, -8), yaw: side > 0 ? 45 : -45);
-                rnd.pointEnd = Exit(w, layout.transform, new Vector3(8 * side, 0, 9));
-                for (int e = 0; e < enemiesPerRound[r]; e++)
-                {
-                    var p = new Vector3((float)(rng.NextDouble() * 18 - 9), 0, (float)(rng.NextDouble() * 10 - 1));
-                    var yaw = MathX.Euler(0, (float)rng.NextDouble() * 360, 0);
-                    // The combat's enemy kinds where the game has them, a kind per place in the round; else the stand-in.
-                    var real = StandIns.EnemyKind(w, e + r + seed);
-                    var foe = w.Instantiate(real ?? w.Templates.Find(StandIns.Enemy), p, yaw, layout.transform);
-                    if (foe != null && real == null) StandIns.Tint(foe, StandIns.EnemyHue(e + r));
-                }
-                layout.SetActive(false);
-            }
-            group.SetActive(false);
-        }
-        go.SetActive(false);
-        return lv;
     }
 
     static GameObject Marker(World w, Transform parent, string name, Vector3 at, float yaw = 0)
     {
         var m = w.CreateObject(name, parent);
         m.transform.SetPositionAndRotation(at, MathX.Euler(0, yaw, 0));
-        return m;
-    }
-
-    // The exit: a glowing pad, hidden until the round is cleared.
-    static GameObject Exit(World w, Transform parent, Vector3 at)
-    {
-        var m = Marker(w, parent, "Exit", at);
-        var pad = w.CreateObject("Pad", m.transform);
-        pad.transform.localPosition = new Vector3(0, 0.03f, 0);
-        var r = pad.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.Cylinder(1.1f, 0.06f, 24);
-        r.sharedMaterial = new Material("exit", Color.FromBytes(90, 255, 140)) { emissionColor = Color.FromBytes(40, 160, 80) };
-        var ring = w.CreateObject("Beacon", m.transform);
-        ring.transform.localPosition = new Vector3(0, 1.2f, 0);
-        var rr = ring.AddComponent<MeshRenderer>();
-        rr.mesh = Primitives.Cylinder(0.25f, 2.4f, 10);
-        rr.sharedMaterial = new Material("exit beacon", Color.FromBytes(120, 255, 170, 140), MaterialRenderMode.Transparent) { emissionColor = Color.FromBytes(60, 200, 110) };
         return m;
     }
 

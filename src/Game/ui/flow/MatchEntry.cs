@@ -6,7 +6,7 @@ namespace Teskal;
 /// </summary>
 public static class MatchEntry
 {
-    /// <summary>Levels of the campaign until the level data brings its own count.</summary>
+    /// <summary>Levels of the campaign before the level files are read (the command line is checked that early).</summary>
     public const int StandInLevelCount = 10;
     /// <summary>Bosses of the boss mode (their names are "boss_name_0" to "boss_name_2").</summary>
     public const int BossCount = 3;
@@ -14,8 +14,8 @@ public static class MatchEntry
     /// <summary>How many values <see cref="GameRun.lv"/> may take in a mode: levels, buff stages, bosses; 1 elsewhere.</summary>
     public static int LevelCount(EGameMode mode) => mode switch
     {
-        EGameMode.Lv => StandInLevelCount,
-        EGameMode.Buff => GameSave_Lv.Stage_Max + 1,
+        EGameMode.Lv => LevelCatalog.Loaded ? LevelCatalog.GetLevelCnt() : StandInLevelCount,
+        EGameMode.Buff => LevelCatalog.Loaded ? LevelCatalog.GetStageCnt() : GameSave_Lv.Stage_Max + 1,
         EGameMode.Boss => BossCount,
         _ => 1,
     };

@@ -38,7 +38,8 @@ public sealed class PartLvInfo : Component
         MenuKit.Show(ndPassed, lv < n);
         MenuKit.Show(ndLock, lv > n);
         MenuKit.Show(ndNumber, lv <= n);
-        open = lv <= n;
+        // A level whose file did not read or check is never started.
+        open = lv <= n && LevelCatalog.IsPlayable(EGameMode.Lv, lv);
         SetStars(ndStarts_unlock, ndStarts_lock, lv);
     }
 
@@ -137,7 +138,8 @@ public sealed class UI_Lv : MenuScreen
     {
         if (lv >= 0 && !CanAct()) return;
         if (lv >= lvInfos.Length) return;
-        if (lv > GameSave_Lv.GetPassedCnt()) { MenuTip.Show("tip_lv_locked"); return; } // a locked level does not open
+        // A locked level, or one whose file did not read or check, does not open.
+        if (lv > GameSave_Lv.GetPassedCnt() || !LevelCatalog.IsPlayable(EGameMode.Lv, lv)) { MenuTip.Show("tip_lv_locked"); return; }
         selectLv = lv;
         for (int i = 0; i < lvInfos.Length; i++) lvInfos[i]?.SetSelect(i == lv);
         if (lv < 0) return;
