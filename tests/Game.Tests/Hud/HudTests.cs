@@ -181,6 +181,22 @@ public class HudFrameTests
     }
 
     [Fact]
+    public void Under_autoplay_the_strengthen_offer_stands_as_turned_down_and_play_goes_on()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv);
+        Role_Hero.AutoPlay = true;
+        for (int f = 0; f < 180; f++)
+        {
+            m.h.Frames(1);
+            Assert.False(m.IsOpen(EUI.RoleStrengthen));
+        }
+        var hud = Hud(m);
+        Assert.True(hud.strengthenShown);
+        Assert.True(hud.rootStengthen!.activeSelf);
+        Assert.False(GameRun.PauseGame);
+    }
+
+    [Fact]
     public void The_strengthen_offer_waits_while_another_screen_shows()
     {
         using var m = new MatchSceneWorld(EGameMode.Lv);

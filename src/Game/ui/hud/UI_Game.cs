@@ -156,13 +156,18 @@ public sealed class UI_Game : UIBase
             && !UIMgr.HasShowingWithout(OnlyThis))
         {
             strengthenShown = true;
-            GameRun.SetPauseGame(true);
-            if (!UIMgr.ShowUI(EUI.RoleStrengthen, true, _strengthenCb))
+            // A hands-off demo (--autoplay) has nobody to answer the offer: it stands as turned down.
+            if (Role_Hero.AutoPlay) SetStrengthenButton(true);
+            else
             {
-                // No offer screen here: the button stands for it.
-                Log.Info("[UI_Game] the strengthen offer did not open; its button shows instead");
-                GameRun.SetPauseGame(false);
-                SetStrengthenButton(true);
+                GameRun.SetPauseGame(true);
+                if (!UIMgr.ShowUI(EUI.RoleStrengthen, true, _strengthenCb))
+                {
+                    // No offer screen here: the button stands for it.
+                    Log.Info("[UI_Game] the strengthen offer did not open; its button shows instead");
+                    GameRun.SetPauseGame(false);
+                    SetStrengthenButton(true);
+                }
             }
         }
 
