@@ -125,6 +125,9 @@ public static class MatchScenes
     /// </summary>
     static readonly int[] WaveSize = { 3, 1, 3, 2, 2 };
 
+    /// <summary>How far a wave's enemies see: the arena's diagonal.</summary>
+    const float WaveSight = 46f;
+
     /// <summary>
     /// A level of one wave a round, each of one enemy kind (shooters, heavies, kamikazes, splitters, bursters), two
     /// layouts a round (starting from either front corner), in the arena of walls and crates; the stand-in enemy
@@ -154,10 +157,16 @@ public static class MatchScenes
                 rnd.maps_used = new GameObject?[] { arena };
                 for (int e = 0; e < count; e++)
                 {
-                    var p = ClearSpot(rng);
+                    var p = ClearSpot(rng, -9 * side);
                     var yaw = MathX.Euler(0, 180 + (float)(rng.NextDouble() * 60 - 30), 0);
                     var foe = w.Instantiate(kind ?? w.Templates.Find(StandIns.Enemy), p, yaw, layout.transform);
                     if (foe != null && kind == null) StandIns.Tint(foe, StandIns.EnemyHue(e + r));
+                    // A wave hunts the hero anywhere in this small arena, rather than idling out of sight.
+                    if (foe?.GetComponent<RoleData_Prop>() is { } prop)
+                    {
+                        prop.config.find_dis = MathF.Max(prop.config.find_dis, WaveSight);
+                        prop.config.miss_dis = MathF.Max(prop.config.miss_dis, WaveSight + 8);
+                    }
                 }
                 layout.SetActive(false);
             }
@@ -167,12 +176,14 @@ public static class MatchScenes
         return level;
     }
 
-    // A place in the far half of the arena, clear of its walls and crates.
-    static Vector3 ClearSpot(Random rng)
+    // A place in the far half of the arena on the side of the hero's lane (the wave meets the hero on its way to the
+    // exit), clear of the walls and crates.
+    static Vector3 ClearSpot(Random rng, float lane)
     {
         for (int tries = 0; ; tries++)
         {
-            var p = new Vector3((float)(rng.NextDouble() * 24 - 12), 0, (float)(rng.NextDouble() * 12 + 1));
+            float x = Math.Clamp(lane + (float)(rng.NextDouble() * 14 - 7), -13f, 13f);
+            var p = new Vector3(x, 0, (float)(rng.NextDouble() * 10 + 2));
             if (StandInArena.ClearOfLevelLayout(p, 1.2f) || tries > 40) return p;
         }
     }
@@ -336,9 +347,10 @@ static class StandInArena
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 45f;
         cam.backgroundColor = look.sky;
-        camGo.transform.position = new Vector3(0, 15f, -10.5f);
-        // A little ahead of the hero: it stands below the middle, and what it faces shows clear of the top panels.
-        camGo.transform.LookAt(new Vector3(0, 0, 2.5f));
+        camGo.transform.position = new Vector3(0, 16.5f, -11.5f);
+        // Ahead of the hero: it stands below the middle, and what it faces (at its attack distance) shows clear of the
+        // top panels.
+        camGo.transform.LookAt(new Vector3(0, 0, 3.5f));
 
         var sunGo = w.CreateObject("Sun");
         sunGo.transform.rotation = MathX.LookRotation(new Vector3(0.6f, -1.0f, 0.35f));
