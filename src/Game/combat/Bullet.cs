@@ -28,6 +28,7 @@ public class Bullet : Component
         var b = Take(index, hitInfo.host);
         if (b == null) return null;
         b.hitInfo = hitInfo;
+        b.blast = null;
         return Launch(b);
     }
 
@@ -35,15 +36,19 @@ public class Bullet : Component
     /// Fires one attack definition of <paramref name="host"/>: as <see cref="Create"/> with the record built from
     /// the attacker's figures as they are now, written into the bullet's own record.
     /// </summary>
-    public static Bullet? Spawn(int index, Role host, RoleAttack_Data data, Role? target)
+    public static Bullet? Spawn(int index, Role host, RoleAttack_Data data, Role? target, BlastHits? blast = null)
     {
         var b = Take(index, host);
         if (b == null) return null;
         var rec = b._ownRecord ??= new RoleHitInfo();
         RoleHitInfo.Fill(rec, host, data, target);
         b.hitInfo = rec;
+        b.blast = blast;
         return Launch(b);
     }
+
+    /// <summary>The blast this bullet is one of (a ring of a death attack), or null: a victim it already struck is passed through.</summary>
+    public BlastHits? blast;
 
     static Bullet? Take(int index, Role? host)
     {
@@ -123,6 +128,7 @@ public class Bullet : Component
         if (role == null || !role.IsRun()) return false;
         var host = hitInfo.host;
         if (host is not null && role.team == host.team) return false;
+        if (blast != null && !blast.First(role)) return false;
         role.TakeHit(hitInfo, "");
         return true;
     }
@@ -208,6 +214,20 @@ public class Bullet : Component
             DoBoom_Coll();
             DoDie();
         }
+    }
+}
+
+/// <summary>Who the bullets of one blast have struck: each victim once.</summary>
+public sealed class BlastHits
+{
+    readonly List<Role> _struck = new(4);
+
+    /// <summary>True the first time <paramref name="role"/> is met (it is struck), false after.</summary>
+    public bool First(Role role)
+    {
+        for (int i = 0; i < _struck.Count; i++) if (ReferenceEquals(_struck[i], role)) return false;
+        _struck.Add(role);
+        return true;
     }
 }
 

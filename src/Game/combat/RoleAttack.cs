@@ -166,11 +166,15 @@ public partial class Role
         Launch(g, bombs: false);
     }
 
-    /// <summary>Fires every definition of a group in order; attack groups leave bombs out, death attacks and blasts launch them.</summary>
+    /// <summary>
+    /// Fires every definition of a group in order; attack groups leave bombs out, death attacks and blasts launch them.
+    /// The bullets of a death attack or blast (a ring of them) are one blast: each victim is struck by one of them only.
+    /// </summary>
     protected void Launch(RoleAttack_Group g, bool bombs)
     {
         var datas = g.datas;
         if (datas == null) return;
+        var blast = bombs ? new BlastHits() : null;
         for (int i = 0; i < datas.Length; i++)
         {
             var d = datas[i];
@@ -178,7 +182,7 @@ public partial class Role
             switch (d!.type)
             {
                 // A bullet writes the record into its own, pooled with it.
-                case RoleAttack_Data.EType.Bullet: Bullet.Spawn(d.index, this, d, focus); break;
+                case RoleAttack_Data.EType.Bullet: Bullet.Spawn(d.index, this, d, focus, blast); break;
                 case RoleAttack_Data.EType.Skill: Skill.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
                 case RoleAttack_Data.EType.Shell: Shell.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
                 case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;

@@ -196,9 +196,10 @@ static class StandInArena
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 45f;
         cam.backgroundColor = look.sky;
-        camGo.transform.position = new Vector3(0, 15f, -10.5f);
-        // A little ahead of the hero: it stands below the middle, and what it faces shows clear of the top panels.
-        camGo.transform.LookAt(new Vector3(0, 0, 2.5f));
+        camGo.transform.position = new Vector3(0, 16.5f, -11.5f);
+        // Ahead of the hero: it stands below the middle, and what it faces (at its attack distance) shows clear of the
+        // top panels.
+        camGo.transform.LookAt(new Vector3(0, 0, 3.5f));
 
         var sunGo = w.CreateObject("Sun");
         sunGo.transform.rotation = MathX.LookRotation(new Vector3(0.6f, -1.0f, 0.35f));
