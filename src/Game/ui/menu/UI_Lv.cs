@@ -207,12 +207,7 @@ public sealed class UI_Lv : MenuScreen
 
     public static UI_Lv Create(World w, int levels)
     {
-        var s = KitScreen.Build(w, "UI_Lv", sortingOrder: 0, motion: ScreenMotion.Pop);
-        var ui = s.root.AddComponent<UI_Lv>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var c = s.content.transform;
+        var (ui, c) = MenuKit.Screen<UI_Lv>(w, "UI_Lv", 0, dim: false);
         MenuKit.RoundButton(c, new(62, 58), 64, Glyph.Back, "btn_back", ui.OnClick_Back, name: "Back");
         Kit.Ribbon(c, MenuKit.TL(124, 30, 320, KitStyle.RibbonHeight), key: "lv_title");
 
@@ -283,14 +278,8 @@ public sealed class UI_LvStart : MenuScreen
 
     public static UI_LvStart Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_LvStart", sortingOrder: 20, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_LvStart>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(600, 440)), blocksTouches: true).transform;
-        ui.txtLvVal = Kit.Ribbon(panel, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "lvstart_title").title;
-        MenuKit.CloseButton(panel, new(600 - 14, 14), ui.OnClick_Close);
+        var (ui, panel, ribbon, _) = MenuKit.Dialog<UI_LvStart>(w, "UI_LvStart", 20, new(600, 440), "lvstart_title", 360, u => u.OnClick_Close);
+        ui.txtLvVal = ribbon.title;
         string[] conditions = { "lvstart_star1", "lvstart_star2", "lvstart_star3" };
         ui.ndStarts_unlock = new GameObject?[3];
         ui.ndStarts_lock = new GameObject?[3];

@@ -128,14 +128,7 @@ public sealed class UI_Settings : MenuScreen
 
     public static UI_Settings Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_Settings", sortingOrder: 10, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_Settings>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(720, 500)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "settings_title");
-        var close = MenuKit.CloseButton(panel, new(720 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, close) = MenuKit.Dialog<UI_Settings>(w, "UI_Settings", 10, new(720, 500), "settings_title", 360, u => u.OnClick_Back);
 
         void Row(float y, Glyph g, string key)
         {
