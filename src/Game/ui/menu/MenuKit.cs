@@ -108,6 +108,19 @@ public static class MenuKit
         return (ui, panel, ribbon, button);
     }
 
+    /// <summary>A card that takes touches and the keyboard focus: a rounded background with a 2 px border, and its button.</summary>
+    public static Button Card(RectTransform rt, Color color, float radius, Color border)
+    {
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.color = color;
+        bg.cornerRadius = radius;
+        bg.borderWidth = 2;
+        bg.borderColor = border;
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        return b;
+    }
+
     public static Button CloseButton(Transform panel, Vector2 centreTL, Action onClick)
     {
         var b = Kit.Button(panel, At(centreTL.X, centreTL.Y, 56, 56), kind: ButtonKind.Secondary, text: "", onClick: Click(onClick), name: "Close");
