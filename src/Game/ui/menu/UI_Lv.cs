@@ -130,13 +130,18 @@ public sealed class UI_Lv : MenuScreen
 
     public void SetSelect(int lv)
     {
-        if (lv >= 0 && !CanAct()) return;
-        if (lv >= lvInfos.Length) return;
+        // No level (the list opening): nothing selected, nothing said.
+        if (lv < 0)
+        {
+            selectLv = -1;
+            foreach (var info in lvInfos) info?.SetSelect(false);
+            return;
+        }
+        if (!CanAct() || lv >= lvInfos.Length) return;
         // A locked level, or one whose file did not read or check, does not open.
         if (lv > GameSave_Lv.GetPassedCnt() || !LevelCatalog.IsPlayable(EGameMode.Lv, lv)) { MenuTip.Show("tip_lv_locked"); return; }
         selectLv = lv;
         for (int i = 0; i < lvInfos.Length; i++) lvInfos[i]?.SetSelect(i == lv);
-        if (lv < 0) return;
         Open(EUI.Lv_Start, (st, code) =>
         {
             if (st == EUIState.Closing && code == 1) SetClose(true, 1);
