@@ -127,14 +127,16 @@ public sealed class KitRibbonTail : Graphic
 /// <summary>Flat shapes for graphics drawn from plain geometry (icons, glyphs, stick marks): one colour, no texture.</summary>
 public static class KitMesh
 {
-    public static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col, int segments)
+    public static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col, int segments) => Ellipse(vh, c, radius, radius, col, segments);
+
+    public static void Ellipse(VertexHelper vh, Vector2 c, float rx, float ry, Color32 col, int segments)
     {
         int s = vh.currentVertCount;
         vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
         for (int i = 0; i < segments; i++)
         {
             float a = i * MathF.Tau / segments;
-            vh.AddVert(new Vector3(c.X + MathF.Cos(a) * radius, c.Y + MathF.Sin(a) * radius, 0), col, new Vector2(0.5f));
+            vh.AddVert(new Vector3(c.X + MathF.Cos(a) * rx, c.Y + MathF.Sin(a) * ry, 0), col, new Vector2(0.5f));
         }
         for (int i = 0; i < segments; i++) vh.AddTriangle(s, s + 1 + i, s + 1 + (i + 1) % segments);
     }

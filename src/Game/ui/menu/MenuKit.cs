@@ -109,7 +109,7 @@ public static class MenuKit
     }
 
     /// <summary>A card that takes touches and the keyboard focus: a rounded background with a 2 px border, and its button.</summary>
-    public static Button Card(RectTransform rt, Color color, float radius, Color border)
+    public static Button CardButton(RectTransform rt, Color color, float radius, Color border)
     {
         var bg = rt.gameObject.AddComponent<Image>();
         bg.color = color;

@@ -57,7 +57,7 @@ public sealed class PartLvInfo : Component
     public static PartLvInfo Build(Transform parent, Vector2 centre, int index)
     {
         var rt = MenuKit.Node(parent, "Lv" + index, new Place { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), pivot = Anchor.Center, pos = centre, size = new(168, 214) });
-        var b = MenuKit.Card(rt, KitStyle.Secondary, 18, new Color(1, 1, 1, 0.3f));
+        var b = MenuKit.CardButton(rt, KitStyle.Secondary, 18, new Color(1, 1, 1, 0.3f));
         var p = rt.gameObject.AddComponent<PartLvInfo>();
         p.btnSelect = b;
         b.onClick.AddListener(MenuKit.Click(p.OnClick));

@@ -75,7 +75,7 @@ public sealed class UI_BossMode : MenuScreen
         for (int i = 0; i < Bosses; i++)
         {
             var rt = MenuKit.Node(panel, "Boss" + i, MenuKit.TL(40 + i * 330, 96, 300, 420));
-            var b = MenuKit.Card(rt, HeroLook.Darker(hues[i], 0.55f), 18, new Color(1, 1, 1, 0.3f));
+            var b = MenuKit.CardButton(rt, HeroLook.Darker(hues[i], 0.55f), 18, new Color(1, 1, 1, 0.3f));
             var card = rt.gameObject.AddComponent<PartBossModeCard>();
             card.button = b;
             b.onClick.AddListener(MenuKit.Click(card.OnClick));
@@ -152,7 +152,7 @@ public sealed class UI_BuffMode : MenuScreen
         {
             float x = 40 + (i % cols) * 254, y = 88 + (i / cols) * 250;
             var rt = MenuKit.Node(panel, "Card" + i, MenuKit.TL(x, y, 238, 236));
-            var b = MenuKit.Card(rt, Color.FromBytes(44, 54, 72), 16, new Color(1, 1, 1, 0.16f));
+            var b = MenuKit.CardButton(rt, Color.FromBytes(44, 54, 72), 16, new Color(1, 1, 1, 0.16f));
             var card = rt.gameObject.AddComponent<PartBuffModeCard>();
             card.button = b;
             b.onClick.AddListener(MenuKit.Click(card.OnClick));
