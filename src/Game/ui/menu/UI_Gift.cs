@@ -198,7 +198,7 @@ public sealed class UI_ShowGet : MenuScreen
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8;
-            MenuKit.Shape(burst.transform, MenuKit.At(100 + MathF.Cos(a) * 84, 100 + MathF.Sin(a) * 84, 14, 14), new Color(1, 0.85f, 0.3f, 0.7f), 7, name: "Ray" + i);
+            MenuKit.Shape(burst.transform, MenuKit.At(100 + MathF.Cos(a) * 78, 100 + MathF.Sin(a) * 78, 14, 14), new Color(1, 0.85f, 0.3f, 0.7f), 7, name: "Ray" + i);
         }
         ui.psReset = burst;
         string[] names = { "money_gold", "money_bloodbox", "money_call", "money_shield" };
@@ -207,9 +207,9 @@ public sealed class UI_ShowGet : MenuScreen
         for (int i = 0; i < 4; i++)
         {
             ui.ndIcons1[i] = Kit.Icon(panel, MenuKit.At(240, 140, 120, 120), (EMoney)i, "Icon" + i).gameObject;
-            ui.ndIcons2[i] = Kit.Label(panel, MenuKit.TL(0, 214, 480, 32), key: names[i], size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Name" + i).gameObject;
+            ui.ndIcons2[i] = Kit.Label(panel, MenuKit.TL(0, 228, 480, 28), key: names[i], size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Name" + i).gameObject;
         }
-        ui.txtVal = Kit.Label(panel, MenuKit.TL(0, 246, 480, 56), text: "", size: KitStyle.Title, bold: true, color: MenuKit.Gold, outline: true, wrap: false, name: "Val");
+        ui.txtVal = Kit.Label(panel, MenuKit.TL(0, 254, 480, 52), text: "", size: KitStyle.Title, bold: true, color: MenuKit.Gold, outline: true, wrap: false, name: "Val");
         var ok = Kit.Button(panel, Place.At(Anchor.Bottom, pos: new(0, 24), size: new(240, 64)), key: "btn_ok", fontSize: KitStyle.Heading,
             onClick: MenuKit.Click(ui.OnClick_Back), name: "Ok");
         ui.mainAction = ok.button;
