@@ -84,7 +84,6 @@ public static class MenuKit
         return b;
     }
 
-    /// <summary>The round close button on a dialog's top-right corner (no caption: the cross says it).</summary>
     /// <summary>A menu screen on a canvas of its own, popping in over a dim: the show animation and the touch blocker wired, the back key on.</summary>
     public static (T ui, Transform content) Screen<T>(World w, string name, int order, bool dim = true) where T : UIBase, new()
     {
@@ -121,6 +120,7 @@ public static class MenuKit
         return b;
     }
 
+    /// <summary>The round close button on a dialog's top-right corner (no caption: the cross says it).</summary>
     public static Button CloseButton(Transform panel, Vector2 centreTL, Action onClick)
     {
         var b = Kit.Button(panel, At(centreTL.X, centreTL.Y, 56, 56), kind: ButtonKind.Secondary, text: "", onClick: Click(onClick), name: "Close");
