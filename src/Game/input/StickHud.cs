@@ -254,55 +254,13 @@ public sealed class StickGlyph : Graphic
 
     const int Segments = 28;
 
-    static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
-        for (int i = 0; i < Segments; i++)
-        {
-            float a = i * MathF.Tau / Segments;
-            vh.AddVert(new Vector3(c.X + MathF.Cos(a) * radius, c.Y + MathF.Sin(a) * radius, 0), col, new Vector2(0.5f));
-        }
-        for (int i = 0; i < Segments; i++) vh.AddTriangle(s, s + 1 + i, s + 1 + (i + 1) % Segments);
-    }
+    static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col) => KitMesh.Disc(vh, c, radius, col, Segments);
 
-    static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        for (int i = 0; i < Segments; i++)
-        {
-            float a = i * MathF.Tau / Segments;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            vh.AddVert(new Vector3(c + d * outer, 0), col, new Vector2(0.5f));
-            vh.AddVert(new Vector3(c + d * inner, 0), col, new Vector2(0.5f));
-        }
-        for (int i = 0; i < Segments; i++)
-        {
-            int o0 = s + 2 * i, i0 = o0 + 1, o1 = s + 2 * ((i + 1) % Segments), i1 = o1 + 1;
-            vh.AddTriangle(o0, o1, i1);
-            vh.AddTriangle(i1, i0, o0);
-        }
-    }
+    static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col) => KitMesh.Ring(vh, c, inner, outer, col, Segments);
 
-    static void Bar(VertexHelper vh, Vector2 c, float hw, float hh, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        vh.AddVert(new Vector3(c.X - hw, c.Y - hh, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(c.X + hw, c.Y - hh, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(c.X + hw, c.Y + hh, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(c.X - hw, c.Y + hh, 0), col, new Vector2(0.5f));
-        vh.AddTriangle(s, s + 1, s + 2);
-        vh.AddTriangle(s + 2, s + 3, s);
-    }
+    static void Bar(VertexHelper vh, Vector2 c, float hw, float hh, Color32 col) => KitMesh.Bar(vh, c, hw, hh, col);
 
-    static void Tri(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, Vector2 c)
-    {
-        int s = vh.currentVertCount;
-        vh.AddVert(new Vector3(a, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(b, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
-        vh.AddTriangle(s, s + 1, s + 2);
-    }
+    static void Tri(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, Vector2 c) => KitMesh.Tri(vh, a, b, c, col);
 
     public override bool Raycast(Vector2 local) => false;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Teskal.Engine;
+using Teskal.TestKit;
 
 namespace Teskal.Tests.Combat;
 
@@ -42,6 +43,9 @@ sealed class Arena : IDisposable
     public readonly ManualClock clock;
     public readonly TestCtrl ctrl;
     public readonly List<string> log = new();
+    // Where this match's saves go (a loot pick-up or a match end writes them): the test's own folder when it set
+    // one up first, else a private one.
+    readonly TempDataFolder? _data;
     int _bullets, _booms;
 
     public Arena(int seed = 7, float fps = 60f, JsonDataRoot? data = null, string? content = null)
@@ -53,6 +57,11 @@ sealed class Arena : IDisposable
         Rand.Seed(seed);
         GameData.Reset();
         GameData.Use(data ?? Tables());
+        if (TempDataFolder.Current == null)
+        {
+            _data = new TempDataFolder("teskal-arena");
+            DataFolder.Path = _data.path;
+        }
         clock = new ManualClock(1f / fps);
         w = new World(clock, content);
         GameRes.Init(w.Templates);
@@ -73,6 +82,11 @@ sealed class Arena : IDisposable
         GameData.Reset();
         HeroSticks.Reset();
         Role_Hero.AutoPlay = false;
+        if (_data != null)
+        {
+            DataFolder.Reset();
+            _data.Dispose();
+        }
     }
 
     public static JsonDataRoot Tables() => new()

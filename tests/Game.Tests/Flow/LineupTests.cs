@@ -11,10 +11,12 @@ sealed class LineupRun : IDisposable
     public UI_Loading_Game ui = null!;
     public readonly List<int> revealed = new();
     public bool matchIn;
+    readonly TempDataFolder _data = new("teskal-lineup");
 
     public LineupRun(EGameMode mode, int heroLv = 1, int heroCount = 8, int seed = 1, Action<UI_Loading_Game>? afterOpen = null)
     {
         GameReset.All();
+        DataFolder.Path = _data.path;
         Rand.Seed(seed);
         var tables = new JsonDataRoot();
         for (int i = 0; i < heroCount; i++) tables.propHeroes.Add(new D_PropHero { name = "Hero" + i });
@@ -48,6 +50,7 @@ sealed class LineupRun : IDisposable
     {
         Log.Written -= OnLog;
         GameReset.All();
+        _data.Dispose();
     }
 }
 

@@ -33,6 +33,7 @@ public class LevelTests
         var target = lv.lvInfos[centred]!.GetComponent<RectTransform>()!.BoundsIn(view);
         Assert.Equal(view.rect.center.X, target.center.X, 1);
         Assert.Equal(lv.lvInfos[centred]!.btnSelect, lv.mainAction);
+        Assert.Null(m.Tip);                                  // opening the list says nothing of locked levels
         Assert.Equal(passed == 0 ? "0" : (passed + 1).ToString(), lv.txtStarCnt!.label!.text);
         // Stars of level 1: positions 0 and 1 won.
         if (passed > 0)

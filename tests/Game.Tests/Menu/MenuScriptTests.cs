@@ -14,6 +14,7 @@ public class MenuScriptTests
     [InlineData("menu-keyboard.txt", null, null)]
     [InlineData("menu-ads-fail.txt", "fail", null)]
     [InlineData("menu-dates.txt", null, "2024-03-07")]
+    [InlineData("menu-roster.txt", null, "2024-03-07")]
     public void A_menu_script_passes_on_a_fresh_data_folder(string file, string? ads, string? date)
     {
         var script = Script.Load(Path.Combine(Scripts(), file));
@@ -30,6 +31,10 @@ public class MenuScriptTests
             case "menu-dates.txt":
                 Assert.Equal((2, 20240308), (GameSave_Base.GetSignTimes(), GameSave_Base.data.signDate));
                 Assert.True(GameSave_Role.IsUnlocked(3));
+                break;
+            case "menu-roster.txt":
+                // Only looked: nothing signed, bought or selected; the settings left it in Chinese.
+                Assert.Equal((0, 0, "cn"), (GameSave_Base.GetSignTimes(), GameSave_Role.GetIndex(), GameData.language));
                 break;
             default:
                 Assert.Equal(1, GameSave_Base.GetSignTimes());

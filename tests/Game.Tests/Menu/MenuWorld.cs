@@ -55,6 +55,8 @@ sealed class MenuWorld : IDisposable
         Assert.Null(GameData.LoadError);
         GameSave.Load();
         if (signed) { GameSave_Base.data.signDate = Utils.GetDate(); GameSave_Base.data.signTimes = 1; }
+        // The level list offers the shipped level files, read as the start-up reads them.
+        if (scene == EScene.Lv) LevelCatalog.Ensure(w);
         prepare?.Invoke();
         GameSave.Save();
         writes.Clear();

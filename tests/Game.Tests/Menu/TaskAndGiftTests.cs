@@ -81,6 +81,21 @@ public class TaskAndGiftTests
     }
 
     [Fact]
+    public void A_bought_pack_tells_its_opener_once_and_only_when_the_announcement_closes()
+    {
+        using var m = new MenuWorld();
+        var heard = new List<string>();
+        m.Show(EUI.Gift_Pay, null, (st, code) => heard.Add(st + ":" + code));
+        m.Purchases("0");
+        m.Press(m.Button(m.Screen<UIBase>(EUI.Gift_Pay), "Buy"));
+        Assert.True(m.IsOpen(EUI.ShowGet));
+        Assert.DoesNotContain(heard, h => h.StartsWith("Closed"));
+        m.Press(m.Button(m.Screen<UIBase>(EUI.ShowGet), "Ok"));
+        Assert.Equal(new[] { "Closed:1" }, heard.Where(h => h.StartsWith("Closed")));
+        Assert.Equal(10100, m.Files().b.moneys[(int)EMoney.Gold]);
+    }
+
+    [Fact]
     public void A_failed_advert_leaves_the_gift_open_and_pays_nothing()
     {
         using var m = new MenuWorld();

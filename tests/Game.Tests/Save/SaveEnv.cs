@@ -9,6 +9,7 @@ namespace Teskal.Tests.Save;
 public sealed class SaveEnv : IDisposable
 {
     public readonly string Dir;
+    readonly TestKit.TempDataFolder _folder = new("teskal-saves", create: false);
     public DateTime Now = new(2024, 3, 7, 12, 0, 0);
     public readonly List<string> Errors = new();
     public readonly List<string> Writes = new();
@@ -18,7 +19,7 @@ public sealed class SaveEnv : IDisposable
 
     public SaveEnv(bool quiet = false)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "teskal-saves-" + Guid.NewGuid().ToString("N"));
+        Dir = _folder.path;
         DataFolder.Path = Dir;
         GameSave.Reset();
         GameData.Reset();
@@ -43,7 +44,7 @@ public sealed class SaveEnv : IDisposable
         GameData.Reset();
         GameSave.Reset();
         DataFolder.Reset();
-        try { Directory.Delete(Dir, recursive: true); } catch (DirectoryNotFoundException) { }
+        _folder.Dispose();
     }
 
     public string PathOf(string fileName) => Path.Combine(Dir, fileName);

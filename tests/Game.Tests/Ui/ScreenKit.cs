@@ -1,6 +1,7 @@
 using System.Numerics;
 using Teskal.Engine;
 using Teskal.Engine.UI;
+using Teskal.TestKit;
 
 namespace Teskal.Tests.Ui;
 
@@ -42,9 +43,13 @@ public sealed class ScreenWorld : IDisposable
     public readonly List<string> log = new();
     public readonly List<string> gameLog = new();
 
+    /// <summary>Where the screens' saves go (a match end, a reward).</summary>
+    public readonly TempDataFolder data = new("teskal-screens");
+
     public ScreenWorld()
     {
         GameReset.All();
+        DataFolder.Path = data.path;
         w = new World(new ManualClock(Dt), contentRoot: null);
         w.Log.Echo = false;
         w.Input.screenSize = new Vector2(1280, 720);
@@ -55,7 +60,11 @@ public sealed class ScreenWorld : IDisposable
 
     void OnLog(string level, string message) => gameLog.Add(level + ": " + message);
 
-    public void Dispose() => GameReset.All();
+    public void Dispose()
+    {
+        GameReset.All();
+        data.Dispose();
+    }
 
     /// <summary>
     /// A full-screen screen: a backdrop that takes touches (so it covers what is below), optional buttons in a

@@ -28,6 +28,21 @@ public static class FlowUi
         return (ui, s);
     }
 
+    /// <summary>
+    /// Shows a load's progress, capped at 100, on its bar and its label ("xx" in <paramref name="labelBase"/> replaced,
+    /// or the kit label's own sentence); returns the capped value. Nothing is rebuilt while the figure stays.
+    /// </summary>
+    public static int ShowProgress(int p, Image? bar, Text? label, string labelBase)
+    {
+        int v = Math.Min(p, 100);
+        if (bar != null) bar.fillAmount = v / 100f;
+        if (label == null) return v;
+        if (label.GetComponent<KitLabel>() is { } kit) { kit.SetNumber(v); return v; }
+        var s = labelBase.Replace(KitLabel.Placeholder, v.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (label.text != s) label.text = s;
+        return v;
+    }
+
     /// <summary>A kit button that clicks (or, with <paramref name="back"/>, plays the back sound) before its action.</summary>
     public static KitButton Button(Transform parent, Place place, ButtonKind kind = ButtonKind.Primary, string? key = null, string? text = null,
         EMoney? icon = null, float fontSize = KitStyle.Body, Action? onClick = null, bool back = false, string name = "Button")

@@ -82,12 +82,7 @@ public sealed class UI_Loading : UIBase
 
     void SetProg(int p)
     {
-        progVal = Math.Min(p, 100);
-        if (imgProgBar != null) imgProgBar.fillAmount = progVal / 100f;
-        if (txtProgVal == null) return;
-        if (txtProgVal.GetComponent<KitLabel>() is { } kit) { kit.SetNumber(progVal); return; }
-        var s = progStrBase.Replace(KitLabel.Placeholder, progVal.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        if (txtProgVal.text != s) txtProgVal.text = s;
+        progVal = FlowUi.ShowProgress(p, imgProgBar, txtProgVal, progStrBase);
     }
 
     protected override void UpdateShow(float dt)

@@ -62,35 +62,9 @@ public sealed class KitIcon : Graphic
         }
     }
 
-    static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
-        for (int i = 0; i < Segments; i++)
-        {
-            float a = i * MathF.Tau / Segments;
-            vh.AddVert(new Vector3(c.X + MathF.Cos(a) * radius, c.Y + MathF.Sin(a) * radius, 0), col, new Vector2(0.5f));
-        }
-        for (int i = 0; i < Segments; i++) vh.AddTriangle(s, s + 1 + i, s + 1 + (i + 1) % Segments);
-    }
+    static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col) => KitMesh.Disc(vh, c, radius, col, Segments);
 
-    static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        for (int i = 0; i < Segments; i++)
-        {
-            float a = i * MathF.Tau / Segments;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            vh.AddVert(new Vector3(c + d * outer, 0), col, new Vector2(0.5f));
-            vh.AddVert(new Vector3(c + d * inner, 0), col, new Vector2(0.5f));
-        }
-        for (int i = 0; i < Segments; i++)
-        {
-            int o0 = s + 2 * i, i0 = o0 + 1, o1 = s + 2 * ((i + 1) % Segments), i1 = o1 + 1;
-            vh.AddTriangle(o0, o1, i1);
-            vh.AddTriangle(i1, i0, o0);
-        }
-    }
+    static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col) => KitMesh.Ring(vh, c, inner, outer, col, Segments);
 
     /// <summary>A rectangle of half-width <paramref name="hw"/> and half-height <paramref name="hh"/> around <paramref name="c"/>.</summary>
     static void Bar(VertexHelper vh, Vector2 c, float hw, float hh, Color32 col) =>
@@ -147,5 +121,66 @@ public sealed class KitRibbonTail : Graphic
         vh.AddTriangle(s, s + 3, s + 4);
         if (_right) vh.AddTriangle(s, s + 4, s + 1);
         else vh.AddTriangle(s, s + 2, s + 3);
+    }
+}
+
+/// <summary>Flat shapes for graphics drawn from plain geometry (icons, glyphs, stick marks): one colour, no texture.</summary>
+public static class KitMesh
+{
+    public static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col, int segments) => Ellipse(vh, c, radius, radius, col, segments);
+
+    public static void Ellipse(VertexHelper vh, Vector2 c, float rx, float ry, Color32 col, int segments)
+    {
+        int s = vh.currentVertCount;
+        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            vh.AddVert(new Vector3(c.X + MathF.Cos(a) * rx, c.Y + MathF.Sin(a) * ry, 0), col, new Vector2(0.5f));
+        }
+        for (int i = 0; i < segments; i++) vh.AddTriangle(s, s + 1 + i, s + 1 + (i + 1) % segments);
+    }
+
+    public static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col, int segments)
+    {
+        int s = vh.currentVertCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            vh.AddVert(new Vector3(c + d * outer, 0), col, new Vector2(0.5f));
+            vh.AddVert(new Vector3(c + d * inner, 0), col, new Vector2(0.5f));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int o0 = s + 2 * i, i0 = o0 + 1, o1 = s + 2 * ((i + 1) % segments), i1 = o1 + 1;
+            vh.AddTriangle(o0, o1, i1);
+            vh.AddTriangle(i1, i0, o0);
+        }
+    }
+
+    /// <summary>A rectangle of half-width <paramref name="hw"/> and half-height <paramref name="hh"/> around <paramref name="c"/>.</summary>
+    public static void Bar(VertexHelper vh, Vector2 c, float hw, float hh, Color32 col) =>
+        Quad(vh, new(c.X - hw, c.Y - hh), new(c.X + hw, c.Y - hh), new(c.X + hw, c.Y + hh), new(c.X - hw, c.Y + hh), col);
+
+    /// <summary>A four-cornered shape, corners in order round it.</summary>
+    public static void Quad(VertexHelper vh, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color32 col)
+    {
+        int s = vh.currentVertCount;
+        vh.AddVert(new Vector3(a, 0), col, new Vector2(0.5f));
+        vh.AddVert(new Vector3(b, 0), col, new Vector2(0.5f));
+        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
+        vh.AddVert(new Vector3(d, 0), col, new Vector2(0.5f));
+        vh.AddTriangle(s, s + 1, s + 2);
+        vh.AddTriangle(s, s + 2, s + 3);
+    }
+
+    public static void Tri(VertexHelper vh, Vector2 a, Vector2 b, Vector2 c, Color32 col)
+    {
+        int s = vh.currentVertCount;
+        vh.AddVert(new Vector3(a, 0), col, new Vector2(0.5f));
+        vh.AddVert(new Vector3(b, 0), col, new Vector2(0.5f));
+        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
+        vh.AddTriangle(s, s + 1, s + 2);
     }
 }

@@ -267,15 +267,52 @@ public sealed class KitRibbon : Component
     }
 }
 
+/// <summary>A figure counting from one value to another in a given time, fast at first and settling on the target.</summary>
+public struct KitCount
+{
+    int _from, _target;
+    float _elapsed, _seconds;
+
+    public bool counting { get; private set; }
+    public int target => _target;
+
+    /// <summary>Starts a count; with no time, or nothing to count, it is over at once.</summary>
+    public void Start(int from, int to, float seconds)
+    {
+        _from = from;
+        _target = to;
+        _elapsed = 0;
+        _seconds = seconds;
+        counting = seconds > 0 && from != to;
+    }
+
+    /// <summary>Ends any count at <paramref name="v"/>.</summary>
+    public void Stop(int v)
+    {
+        _target = v;
+        counting = false;
+    }
+
+    /// <summary>Moves the count on by <paramref name="dt"/> seconds and returns the figure to show.</summary>
+    public int Step(float dt)
+    {
+        if (!counting) return _target;
+        _elapsed += dt;
+        float t = MathF.Min(1, _elapsed / _seconds);
+        if (t >= 1) { counting = false; return _target; }
+        float e = 1 - (1 - t) * (1 - t);
+        return _from + (int)MathF.Round((_target - _from) * e);
+    }
+}
+
 /// <summary>
 /// Money shown as an icon and a number that counts up (or down) to a new value on unscaled time, so it
 /// also counts on a paused game's results. Switched off mid-count, it shows the target when it comes back.
 /// </summary>
 public sealed class KitMoney : Component
 {
-    int _shown, _from, _target;
-    float _elapsed, _seconds;
-    bool _counting;
+    int _shown;
+    KitCount _count;
 
     public KitIcon icon { get; internal set; } = null!;
     public Text number { get; internal set; } = null!;
@@ -283,42 +320,31 @@ public sealed class KitMoney : Component
     /// <summary>The value on show now.</summary>
     public int value => _shown;
     /// <summary>Where the count ends.</summary>
-    public int target => _target;
-    public bool isCounting => _counting;
+    public int target => _count.target;
+    public bool isCounting => _count.counting;
 
     /// <summary>Shows <paramref name="v"/> at once.</summary>
     public void Set(int v)
     {
-        _counting = false;
-        _target = v;
+        _count.Stop(v);
         Show(v);
     }
 
     /// <summary>Counts from the value on show to <paramref name="v"/> in <paramref name="seconds"/> of real time.</summary>
     public void CountTo(int v, float seconds = KitStyle.CountSeconds)
     {
-        _target = v;
         if (!(seconds > 0) || v == _shown) { Set(v); return; }
-        _from = _shown;
-        _elapsed = 0;
-        _seconds = seconds;
-        _counting = true;
+        _count.Start(_shown, v, seconds);
     }
 
     protected override void Update()
     {
-        if (!_counting) return;
-        _elapsed += Time.unscaledDeltaTime;
-        float t = MathF.Min(1, _elapsed / _seconds);
-        // Fast at first, settling on the target.
-        float e = 1 - (1 - t) * (1 - t);
-        Show(t >= 1 ? _target : _from + (int)MathF.Round((_target - _from) * e));
-        if (t >= 1) _counting = false;
+        if (_count.counting) Show(_count.Step(Time.unscaledDeltaTime));
     }
 
     protected override void OnDisable()
     {
-        if (_counting) Set(_target);
+        if (_count.counting) Set(_count.target);
     }
 
     void Show(int v)

@@ -137,44 +137,34 @@ public sealed class PartCountUp : Component
     public KitLabel label = null!;
     /// <summary>Put before the number ("+" on the level results).</summary>
     public string prefix = "";
-    int _shown = int.MinValue, _from, _target;
-    float _t, _seconds;
-    bool _counting;
+    int _shown = int.MinValue;
+    KitCount _count;
 
     public int value => _shown;
-    public int target => _target;
-    public bool isCounting => _counting;
+    public int target => _count.target;
+    public bool isCounting => _count.counting;
 
     public void Set(int v)
     {
-        _counting = false;
-        _target = v;
+        _count.Stop(v);
         Show(v);
     }
 
     public void CountTo(int v, float seconds = KitStyle.CountSeconds, float from = float.NaN)
     {
-        _from = float.IsNaN(from) ? Math.Max(_shown, 0) : (int)from;
-        _target = v;
-        _t = 0;
-        _seconds = seconds;
-        _counting = seconds > 0 && _from != v;
-        Show(_counting ? _from : v);
+        int start = float.IsNaN(from) ? Math.Max(_shown, 0) : (int)from;
+        _count.Start(start, v, seconds);
+        Show(_count.counting ? start : v);
     }
 
     protected override void Update()
     {
-        if (!_counting) return;
-        _t += Time.unscaledDeltaTime;
-        float k = MathF.Min(1, _t / _seconds);
-        float e = 1 - (1 - k) * (1 - k);
-        Show(k >= 1 ? _target : _from + (int)MathF.Round((_target - _from) * e));
-        if (k >= 1) _counting = false;
+        if (_count.counting) Show(_count.Step(Time.unscaledDeltaTime));
     }
 
     protected override void OnDisable()
     {
-        if (_counting) Set(_target);
+        if (_count.counting) Set(_count.target);
     }
 
     void Show(int v)

@@ -95,44 +95,11 @@ public sealed class PartGlyph : Graphic
         Quad(vh, new(c.X + h * 0.5f, c.Y), new(c.X + h * 0.5f + t * 1.6f, c.Y), new(c.X - h * 0.5f + t * 1.6f, c.Y - h), new(c.X - h * 0.5f, c.Y - h), col);
     }
 
-    static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col)
-    {
-        const int n = 32;
-        int s = vh.currentVertCount;
-        for (int i = 0; i < n; i++)
-        {
-            float a = i * MathF.Tau / n;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            vh.AddVert(new Vector3(c + d * outer, 0), col, new Vector2(0.5f));
-            vh.AddVert(new Vector3(c + d * inner, 0), col, new Vector2(0.5f));
-        }
-        for (int i = 0; i < n; i++)
-        {
-            int o0 = s + 2 * i, i0 = o0 + 1, o1 = s + 2 * ((i + 1) % n), i1 = o1 + 1;
-            vh.AddTriangle(o0, o1, i1);
-            vh.AddTriangle(i1, i0, o0);
-        }
-    }
+    static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col) => KitMesh.Ring(vh, c, inner, outer, col, 32);
 
-    static void Quad(VertexHelper vh, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        vh.AddVert(new Vector3(a, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(b, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(d, 0), col, new Vector2(0.5f));
-        vh.AddTriangle(s, s + 1, s + 2);
-        vh.AddTriangle(s, s + 2, s + 3);
-    }
+    static void Quad(VertexHelper vh, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color32 col) => KitMesh.Quad(vh, a, b, c, d, col);
 
-    static void Tri(VertexHelper vh, Vector2 a, Vector2 b, Vector2 c, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        vh.AddVert(new Vector3(a, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(b, 0), col, new Vector2(0.5f));
-        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
-        vh.AddTriangle(s, s + 1, s + 2);
-    }
+    static void Tri(VertexHelper vh, Vector2 a, Vector2 b, Vector2 c, Color32 col) => KitMesh.Tri(vh, a, b, c, col);
 
     public static PartGlyph Build(Transform parent, Place place, Kind kind, Color? color = null, string name = "Glyph")
     {

@@ -194,17 +194,7 @@ public sealed class MenuGlyph : Graphic
 
     internal static void Disc(VertexHelper vh, Vector2 c, float radius, Color32 col) => Ellipse(vh, c, radius, radius, col);
 
-    internal static void Ellipse(VertexHelper vh, Vector2 c, float rx, float ry, Color32 col)
-    {
-        int s = vh.currentVertCount;
-        vh.AddVert(new Vector3(c, 0), col, new Vector2(0.5f));
-        for (int i = 0; i < Segments; i++)
-        {
-            float a = i * MathF.Tau / Segments;
-            vh.AddVert(new Vector3(c.X + MathF.Cos(a) * rx, c.Y + MathF.Sin(a) * ry, 0), col, new Vector2(0.5f));
-        }
-        for (int i = 0; i < Segments; i++) vh.AddTriangle(s, s + 1 + i, s + 1 + (i + 1) % Segments);
-    }
+    internal static void Ellipse(VertexHelper vh, Vector2 c, float rx, float ry, Color32 col) => KitMesh.Ellipse(vh, c, rx, ry, col, Segments);
 
     /// <summary>A ring between two radii over the angles <paramref name="a0"/>..<paramref name="a1"/> (radians, counter-clockwise from +x).</summary>
     internal static void Ring(VertexHelper vh, Vector2 c, float inner, float outer, Color32 col, float a0, float a1)

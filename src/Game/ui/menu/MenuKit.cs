@@ -84,6 +84,42 @@ public static class MenuKit
         return b;
     }
 
+    /// <summary>A menu screen on a canvas of its own, popping in over a dim: the show animation and the touch blocker wired, the back key on.</summary>
+    public static (T ui, Transform content) Screen<T>(World w, string name, int order, bool dim = true) where T : UIBase, new()
+    {
+        var (ui, s) = FlowUi.Screen<T>(w, name, order, ScreenMotion.Pop, dim);
+        ui.hasBack = true;
+        return (ui, s.content.transform);
+    }
+
+    /// <summary>
+    /// A dialog: a <see cref="Screen{T}"/> with a panel in the centre, its title on a ribbon over the top edge and, when
+    /// <paramref name="close"/> names the screen's way out, the close button on the top-right corner.
+    /// </summary>
+    public static (T ui, Transform panel, KitRibbon ribbon, Button? close) Dialog<T>(World w, string name, int order, Vector2 size,
+        string titleKey, float ribbonWidth, Func<T, Action>? close = null, Vector2 offset = default, RibbonTone tone = RibbonTone.Neutral)
+        where T : UIBase, new()
+    {
+        var (ui, content) = Screen<T>(w, name, order);
+        var panel = Kit.Panel(content, Place.Center(size, offset), blocksTouches: true).transform;
+        var ribbon = Kit.Ribbon(panel, Place.OnTopEdge(new(ribbonWidth, KitStyle.RibbonHeight)), tone: tone, key: titleKey);
+        var button = close == null ? null : CloseButton(panel, new(size.X - 14, 14), close(ui));
+        return (ui, panel, ribbon, button);
+    }
+
+    /// <summary>A card that takes touches and the keyboard focus: a rounded background with a 2 px border, and its button.</summary>
+    public static Button CardButton(RectTransform rt, Color color, float radius, Color border)
+    {
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.color = color;
+        bg.cornerRadius = radius;
+        bg.borderWidth = 2;
+        bg.borderColor = border;
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        return b;
+    }
+
     /// <summary>The round close button on a dialog's top-right corner (no caption: the cross says it).</summary>
     public static Button CloseButton(Transform panel, Vector2 centreTL, Action onClick)
     {

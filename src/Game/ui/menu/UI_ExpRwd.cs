@@ -188,14 +188,8 @@ public sealed class UI_ExpRwd : MenuScreen
 
     public static UI_ExpRwd Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_ExpRwd", sortingOrder: 10, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_ExpRwd>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(920, 620), new(0, -14)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(380, KitStyle.RibbonHeight)), key: "exprwd_title");
-        ui.btnBack = MenuKit.CloseButton(panel, new(920 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, close) = MenuKit.Dialog<UI_ExpRwd>(w, "UI_ExpRwd", 10, new(920, 620), "exprwd_title", 380, u => u.OnClick_Back, offset: new(0, -14));
+        ui.btnBack = close;
         ui.txtStars = Kit.Label(panel, MenuKit.TL(0, 36, 920, 34), key: "exprwd_stars", size: KitStyle.Body, color: KitStyle.TextDim, wrap: false);
         ui.svRows = MenuKit.List(panel, MenuKit.TL(30, 76, 860, 520), horizontal: false, "Rows");
         return ui;

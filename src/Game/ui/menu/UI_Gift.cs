@@ -76,14 +76,7 @@ public sealed class UI_Gift : MenuScreen
 
     public static UI_Gift Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_Gift", sortingOrder: 30, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_Gift>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(560, 440)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(340, KitStyle.RibbonHeight)), key: "gift_title");
-        MenuKit.CloseButton(panel, new(560 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_Gift>(w, "UI_Gift", 30, new(560, 440), "gift_title", 340, u => u.OnClick_Back);
         string[] names = { "money_gold", "money_bloodbox", "money_call", "money_shield" };
         ui.pages = new GiftPage[4];
         for (int i = 0; i < 4; i++)
@@ -151,14 +144,7 @@ public sealed class UI_Gift_Pay : MenuScreen
 
     public static UI_Gift_Pay Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_Gift_Pay", sortingOrder: 30, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_Gift_Pay>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(560, 440)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(340, KitStyle.RibbonHeight)), tone: RibbonTone.Win, key: "gift_pay_title");
-        MenuKit.CloseButton(panel, new(560 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_Gift_Pay>(w, "UI_Gift_Pay", 30, new(560, 440), "gift_pay_title", 340, u => u.OnClick_Back, tone: RibbonTone.Win);
         var glow = MenuKit.Shape(panel, MenuKit.At(280, 150, 180, 180), new Color(1, 0.85f, 0.4f, 0.14f), 90, name: "Glow");
         MenuKit.Picture(glow.transform, Place.Center(new(136, 136)), Glyph.Coins, MenuKit.Gold);
         ui.txtCnt = Kit.Label(panel, MenuKit.TL(0, 252, 560, 56), text: "", size: KitStyle.Title, bold: true, color: MenuKit.Gold, outline: true, wrap: false, name: "Cnt");
@@ -207,18 +193,12 @@ public sealed class UI_ShowGet : MenuScreen
 
     public static UI_ShowGet Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_ShowGet", sortingOrder: 50, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_ShowGet>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(480, 400)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(320, KitStyle.RibbonHeight)), tone: RibbonTone.Win, key: "showget_title");
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_ShowGet>(w, "UI_ShowGet", 50, new(480, 400), "showget_title", 320, tone: RibbonTone.Win);
         var burst = MenuKit.Node(panel, "Burst", MenuKit.At(240, 140, 200, 200));
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8;
-            MenuKit.Shape(burst.transform, MenuKit.At(100 + MathF.Cos(a) * 84, 100 + MathF.Sin(a) * 84, 14, 14), new Color(1, 0.85f, 0.3f, 0.7f), 7, name: "Ray" + i);
+            MenuKit.Shape(burst.transform, MenuKit.At(100 + MathF.Cos(a) * 78, 100 + MathF.Sin(a) * 78, 14, 14), new Color(1, 0.85f, 0.3f, 0.7f), 7, name: "Ray" + i);
         }
         ui.psReset = burst;
         string[] names = { "money_gold", "money_bloodbox", "money_call", "money_shield" };
@@ -227,9 +207,9 @@ public sealed class UI_ShowGet : MenuScreen
         for (int i = 0; i < 4; i++)
         {
             ui.ndIcons1[i] = Kit.Icon(panel, MenuKit.At(240, 140, 120, 120), (EMoney)i, "Icon" + i).gameObject;
-            ui.ndIcons2[i] = Kit.Label(panel, MenuKit.TL(0, 214, 480, 32), key: names[i], size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Name" + i).gameObject;
+            ui.ndIcons2[i] = Kit.Label(panel, MenuKit.TL(0, 228, 480, 28), key: names[i], size: KitStyle.Body, color: KitStyle.TextDim, wrap: false, name: "Name" + i).gameObject;
         }
-        ui.txtVal = Kit.Label(panel, MenuKit.TL(0, 246, 480, 56), text: "", size: KitStyle.Title, bold: true, color: MenuKit.Gold, outline: true, wrap: false, name: "Val");
+        ui.txtVal = Kit.Label(panel, MenuKit.TL(0, 254, 480, 52), text: "", size: KitStyle.Title, bold: true, color: MenuKit.Gold, outline: true, wrap: false, name: "Val");
         var ok = Kit.Button(panel, Place.At(Anchor.Bottom, pos: new(0, 24), size: new(240, 64)), key: "btn_ok", fontSize: KitStyle.Heading,
             onClick: MenuKit.Click(ui.OnClick_Back), name: "Ok");
         ui.mainAction = ok.button;
@@ -259,13 +239,7 @@ public sealed class UI_ShowGet_Role : MenuScreen
 
     public static UI_ShowGet_Role Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_ShowGet_Role", sortingOrder: 50, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_ShowGet_Role>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(560, 460)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(340, KitStyle.RibbonHeight)), tone: RibbonTone.Win, key: "showget_role_title");
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_ShowGet_Role>(w, "UI_ShowGet_Role", 50, new(560, 460), "showget_role_title", 340, tone: RibbonTone.Win);
         MenuKit.Shape(panel, MenuKit.At(280, 140, 190, 190), new Color(1, 0.85f, 0.4f, 0.12f), 95, name: "Glow");
         ui.headShow = PartRoleHeadShow.Build(panel, MenuKit.At(280, 140, 160, 160));
         ui.txtRoleName = Kit.Label(panel, MenuKit.TL(0, 236, 560, 48), text: "", size: KitStyle.Title, bold: true, color: MenuKit.Gold, outline: true, wrap: false, name: "Name");

@@ -57,13 +57,7 @@ public sealed class PartLvInfo : Component
     public static PartLvInfo Build(Transform parent, Vector2 centre, int index)
     {
         var rt = MenuKit.Node(parent, "Lv" + index, new Place { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), pivot = Anchor.Center, pos = centre, size = new(168, 214) });
-        var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = KitStyle.Secondary;
-        bg.cornerRadius = 18;
-        bg.borderWidth = 2;
-        bg.borderColor = new Color(1, 1, 1, 0.3f);
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = bg;
+        var b = MenuKit.CardButton(rt, KitStyle.Secondary, 18, new Color(1, 1, 1, 0.3f));
         var p = rt.gameObject.AddComponent<PartLvInfo>();
         p.btnSelect = b;
         b.onClick.AddListener(MenuKit.Click(p.OnClick));
@@ -136,13 +130,18 @@ public sealed class UI_Lv : MenuScreen
 
     public void SetSelect(int lv)
     {
-        if (lv >= 0 && !CanAct()) return;
-        if (lv >= lvInfos.Length) return;
+        // No level (the list opening): nothing selected, nothing said.
+        if (lv < 0)
+        {
+            selectLv = -1;
+            foreach (var info in lvInfos) info?.SetSelect(false);
+            return;
+        }
+        if (!CanAct() || lv >= lvInfos.Length) return;
         // A locked level, or one whose file did not read or check, does not open.
         if (lv > GameSave_Lv.GetPassedCnt() || !LevelCatalog.IsPlayable(EGameMode.Lv, lv)) { MenuTip.Show("tip_lv_locked"); return; }
         selectLv = lv;
         for (int i = 0; i < lvInfos.Length; i++) lvInfos[i]?.SetSelect(i == lv);
-        if (lv < 0) return;
         Open(EUI.Lv_Start, (st, code) =>
         {
             if (st == EUIState.Closing && code == 1) SetClose(true, 1);
@@ -207,12 +206,7 @@ public sealed class UI_Lv : MenuScreen
 
     public static UI_Lv Create(World w, int levels)
     {
-        var s = KitScreen.Build(w, "UI_Lv", sortingOrder: 0, motion: ScreenMotion.Pop);
-        var ui = s.root.AddComponent<UI_Lv>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var c = s.content.transform;
+        var (ui, c) = MenuKit.Screen<UI_Lv>(w, "UI_Lv", 0, dim: false);
         MenuKit.RoundButton(c, new(62, 58), 64, Glyph.Back, "btn_back", ui.OnClick_Back, name: "Back");
         Kit.Ribbon(c, MenuKit.TL(124, 30, 320, KitStyle.RibbonHeight), key: "lv_title");
 
@@ -283,14 +277,8 @@ public sealed class UI_LvStart : MenuScreen
 
     public static UI_LvStart Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_LvStart", sortingOrder: 20, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_LvStart>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(600, 440)), blocksTouches: true).transform;
-        ui.txtLvVal = Kit.Ribbon(panel, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "lvstart_title").title;
-        MenuKit.CloseButton(panel, new(600 - 14, 14), ui.OnClick_Close);
+        var (ui, panel, ribbon, _) = MenuKit.Dialog<UI_LvStart>(w, "UI_LvStart", 20, new(600, 440), "lvstart_title", 360, u => u.OnClick_Close);
+        ui.txtLvVal = ribbon.title;
         string[] conditions = { "lvstart_star1", "lvstart_star2", "lvstart_star3" };
         ui.ndStarts_unlock = new GameObject?[3];
         ui.ndStarts_lock = new GameObject?[3];

@@ -174,10 +174,7 @@ public sealed class UI_Menu : MenuScreen
 
     public static UI_Menu Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_Menu", sortingOrder: 0, motion: ScreenMotion.Pop);
-        var ui = s.root.AddComponent<UI_Menu>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
+        var (ui, s) = FlowUi.Screen<UI_Menu>(w, "UI_Menu", 0);
         var c = s.content.transform;
 
         // The selected hero on its pedestal in the middle; dragging across it turns the hero.

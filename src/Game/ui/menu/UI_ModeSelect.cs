@@ -67,14 +67,7 @@ public sealed class UI_BossMode : MenuScreen
 
     public static UI_BossMode Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_BossMode", sortingOrder: 10, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_BossMode>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(1040, 560)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(380, KitStyle.RibbonHeight)), key: "bossmode_title");
-        MenuKit.CloseButton(panel, new(1040 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_BossMode>(w, "UI_BossMode", 10, new(1040, 560), "bossmode_title", 380, u => u.OnClick_Back);
         Kit.Label(panel, MenuKit.TL(0, 44, 1040, 34), key: "bossmode_desc", size: KitStyle.Body, color: KitStyle.TextDim, wrap: false);
         Color[] hues = { Color.FromBytes(150, 110, 80), Color.FromBytes(110, 120, 150), Color.FromBytes(200, 80, 50) };
         Glyph[] glyphs = { Glyph.Skull, Glyph.Swords, Glyph.Crown };
@@ -82,13 +75,7 @@ public sealed class UI_BossMode : MenuScreen
         for (int i = 0; i < Bosses; i++)
         {
             var rt = MenuKit.Node(panel, "Boss" + i, MenuKit.TL(40 + i * 330, 96, 300, 420));
-            var bg = rt.gameObject.AddComponent<Image>();
-            bg.color = HeroLook.Darker(hues[i], 0.55f);
-            bg.cornerRadius = 18;
-            bg.borderWidth = 2;
-            bg.borderColor = new Color(1, 1, 1, 0.3f);
-            var b = rt.gameObject.AddComponent<Button>();
-            b.targetGraphic = bg;
+            var b = MenuKit.CardButton(rt, HeroLook.Darker(hues[i], 0.55f), 18, new Color(1, 1, 1, 0.3f));
             var card = rt.gameObject.AddComponent<PartBossModeCard>();
             card.button = b;
             b.onClick.AddListener(MenuKit.Click(card.OnClick));
@@ -156,14 +143,7 @@ public sealed class UI_BuffMode : MenuScreen
 
     public static UI_BuffMode Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_BuffMode", sortingOrder: 10, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_BuffMode>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(1080, 600), new(0, -10)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(380, KitStyle.RibbonHeight)), key: "buffmode_title");
-        MenuKit.CloseButton(panel, new(1080 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_BuffMode>(w, "UI_BuffMode", 10, new(1080, 600), "buffmode_title", 380, u => u.OnClick_Back, offset: new(0, -10));
         Kit.Label(panel, MenuKit.TL(0, 40, 1080, 34), key: "buffmode_desc", size: KitStyle.Body, color: KitStyle.TextDim, wrap: false);
         int n = Math.Max(1, GameData.GetDataCnt_PropHero());
         int cols = Math.Min(4, n);
@@ -172,13 +152,7 @@ public sealed class UI_BuffMode : MenuScreen
         {
             float x = 40 + (i % cols) * 254, y = 88 + (i / cols) * 250;
             var rt = MenuKit.Node(panel, "Card" + i, MenuKit.TL(x, y, 238, 236));
-            var bg = rt.gameObject.AddComponent<Image>();
-            bg.color = Color.FromBytes(44, 54, 72);
-            bg.cornerRadius = 16;
-            bg.borderWidth = 2;
-            bg.borderColor = new Color(1, 1, 1, 0.16f);
-            var b = rt.gameObject.AddComponent<Button>();
-            b.targetGraphic = bg;
+            var b = MenuKit.CardButton(rt, Color.FromBytes(44, 54, 72), 16, new Color(1, 1, 1, 0.16f));
             var card = rt.gameObject.AddComponent<PartBuffModeCard>();
             card.button = b;
             b.onClick.AddListener(MenuKit.Click(card.OnClick));
@@ -247,14 +221,7 @@ public sealed class UI_BuffModeStart : MenuScreen
 
     public static UI_BuffModeStart Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_BuffModeStart", sortingOrder: 20, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_BuffModeStart>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(560, 460)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(340, KitStyle.RibbonHeight)), key: "buffmodestart_title");
-        MenuKit.CloseButton(panel, new(560 - 14, 14), ui.OnClick_Close);
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_BuffModeStart>(w, "UI_BuffModeStart", 20, new(560, 460), "buffmodestart_title", 340, u => u.OnClick_Close);
         ui.headShow = PartRoleHeadShow.Build(panel, MenuKit.At(280, 112, 130, 130));
         ui.txtRoleName = Kit.Label(panel, MenuKit.TL(0, 180, 560, 40), text: "", size: KitStyle.Heading, bold: true, wrap: false, name: "Name");
         var row = MenuKit.Shape(panel, MenuKit.TL(40, 230, 480, 56), new Color(0, 0, 0, 0.25f), 10, name: "StageRow").transform;

@@ -128,14 +128,7 @@ public sealed class UI_Settings : MenuScreen
 
     public static UI_Settings Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_Settings", sortingOrder: 10, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_Settings>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(720, 500)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "settings_title");
-        var close = MenuKit.CloseButton(panel, new(720 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_Settings>(w, "UI_Settings", 10, new(720, 500), "settings_title", 360, u => u.OnClick_Back);
 
         void Row(float y, Glyph g, string key)
         {
@@ -164,7 +157,6 @@ public sealed class UI_Settings : MenuScreen
         ui.btnFull = Kit.Button(panel, MenuKit.TL(290, 354, 120, 64), key: "settings_off", onClick: MenuKit.Click(ui.OnClick_Fullscreen), name: "Fullscreen");
         Kit.Label(panel, MenuKit.TL(36, 440, 648, 40), key: "settings_saved", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false);
         ui.mainAction = ui.btnMusic.button;
-        _ = close;
         return ui;
     }
 }

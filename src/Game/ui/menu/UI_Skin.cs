@@ -244,12 +244,7 @@ public sealed class UI_Skin : MenuScreen
     public static UI_Skin Create(World w)
     {
         PartRoleHeadSelect.Register(w.Templates);
-        var s = KitScreen.Build(w, "UI_Skin", sortingOrder: 0, motion: ScreenMotion.Pop);
-        var ui = s.root.AddComponent<UI_Skin>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var c = s.content.transform;
+        var (ui, c) = MenuKit.Screen<UI_Skin>(w, "UI_Skin", 0, dim: false);
 
         MenuKit.RoundButton(c, new(62, 58), 64, Glyph.Back, "btn_back", ui.OnClick_Back, name: "Back");
         Kit.Ribbon(c, MenuKit.TL(124, 30, 300, KitStyle.RibbonHeight), key: "skin_title");

@@ -95,14 +95,7 @@ public sealed class UI_SkinLvup : MenuScreen
 
     public static UI_SkinLvup Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_SkinLvup", sortingOrder: 12, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_SkinLvup>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(700, 500)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(380, KitStyle.RibbonHeight)), key: "lvup_title");
-        MenuKit.CloseButton(panel, new(700 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_SkinLvup>(w, "UI_SkinLvup", 12, new(700, 500), "lvup_title", 380, u => u.OnClick_Back);
         ui.headShow = PartRoleHeadShow.Build(panel, MenuKit.TL(40, 56, 120, 120));
         ui.txtRoleName = Kit.Label(panel, MenuKit.TL(176, 60, 300, 44), text: "", size: KitStyle.Heading, bold: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Name");
         ui.txtLv = Kit.Label(panel, MenuKit.TL(176, 112, 130, 50), key: "menu_role_lv", size: KitStyle.Heading, bold: true, color: MenuKit.Gold, align: TextAnchor.MiddleLeft, wrap: false, name: "Lv");
@@ -179,13 +172,7 @@ public sealed class UI_ShowSkinLvup : MenuScreen
 
     public static UI_ShowSkinLvup Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_ShowSkinLvup", sortingOrder: 40, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_ShowSkinLvup>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(620, 560)), blocksTouches: true).transform;
-        var ribbon = Kit.Ribbon(panel, Place.OnTopEdge(new(460, KitStyle.RibbonHeight)), tone: RibbonTone.Win, key: "show_lvup_title");
+        var (ui, panel, ribbon, _) = MenuKit.Dialog<UI_ShowSkinLvup>(w, "UI_ShowSkinLvup", 40, new(620, 560), "show_lvup_title", 460, tone: RibbonTone.Win);
         ui.txtTitle = ribbon.title;
         ui.headShow = PartRoleHeadShow.Build(panel, MenuKit.At(310, 140, 120, 120));
         ui.psResets = new RectTransform?[3];
@@ -275,13 +262,7 @@ public sealed class UI_RoleStrengthen : MenuScreen
 
     public static UI_RoleStrengthen Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_RoleStrengthen", sortingOrder: 30, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_RoleStrengthen>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(620, 420)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(440, KitStyle.RibbonHeight)), key: "strengthen_title");
+        var (ui, panel, _, _) = MenuKit.Dialog<UI_RoleStrengthen>(w, "UI_RoleStrengthen", 30, new(620, 420), "strengthen_title", 440);
         ui.headShow = PartRoleHeadShow.Build(panel, MenuKit.TL(40, 60, 120, 120));
         ui.txtRoleName = Kit.Label(panel, MenuKit.TL(180, 60, 400, 40), text: "", size: KitStyle.Heading, bold: true, align: TextAnchor.MiddleLeft, wrap: false, name: "Name");
         Kit.Label(panel, MenuKit.TL(180, 100, 400, 30), key: "strengthen_desc", size: KitStyle.Small, color: KitStyle.TextDim, align: TextAnchor.MiddleLeft, wrap: false);

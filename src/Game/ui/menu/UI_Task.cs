@@ -194,14 +194,8 @@ public sealed class UI_Task : MenuScreen
     public static UI_Task Create(World w)
     {
         PartTaskShow.Register(w.Templates);
-        var s = KitScreen.Build(w, "UI_Task", sortingOrder: 10, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_Task>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(960, 620), new(0, -14)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "task_title");
-        ui.btnBack = MenuKit.CloseButton(panel, new(960 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, close) = MenuKit.Dialog<UI_Task>(w, "UI_Task", 10, new(960, 620), "task_title", 360, u => u.OnClick_Back, offset: new(0, -14));
+        ui.btnBack = close;
         ui.svTasks = MenuKit.List(panel, MenuKit.TL(30, 44, 900, 546), horizontal: false, "Tasks");
         return ui;
     }
@@ -323,14 +317,8 @@ public sealed class UI_Sign : MenuScreen
 
     public static UI_Sign Create(World w)
     {
-        var s = KitScreen.Build(w, "UI_Sign", sortingOrder: 10, motion: ScreenMotion.Pop, dim: true);
-        var ui = s.root.AddComponent<UI_Sign>();
-        ui.aniShow = s.animator;
-        ui.ndStopTouch = s.stopTouch;
-        ui.hasBack = true;
-        var panel = Kit.Panel(s.content.transform, Place.Center(new(1000, 560)), blocksTouches: true).transform;
-        Kit.Ribbon(panel, Place.OnTopEdge(new(400, KitStyle.RibbonHeight)), key: "sign_title");
-        ui.btnBack = MenuKit.CloseButton(panel, new(1000 - 14, 14), ui.OnClick_Back);
+        var (ui, panel, _, close) = MenuKit.Dialog<UI_Sign>(w, "UI_Sign", 10, new(1000, 560), "sign_title", 400, u => u.OnClick_Back);
+        ui.btnBack = close;
         var boxes = MenuKit.Node(panel, "Days", MenuKit.TL(30, 50, 940, 380));
         ui.rwdShowPanle = boxes;
         for (int i = 0; i < Rwds.Length; i++) DayBox(boxes.transform, i);
