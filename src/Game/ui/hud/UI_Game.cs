@@ -450,19 +450,8 @@ public sealed class UI_Game : UIBase
         ui.buffIcons = new PartBuffIconShow?[5];
         for (int i = 0; i < ui.buffIcons.Length; i++)
         {
-            var slot = Kit.Panel(row.transform, TL(i * 52, 0, 44, 44), name: "Buff" + i);
-            slot.cornerRadius = 22;
-            var icon = slot.gameObject.AddComponent<PartBuffIconShow>();
-            icon.icons = new GameObject?[5];
-            for (int k = 0; k < 5; k++)
-            {
-                var g = PartGlyph.Build(slot.transform, Place.Fill(inset: 6), PartGlyph.OfBuff(k), name: "Icon" + k);
-                g.color = PartGlyph.ColorOf(g.kind);
-                icon.icons[k] = g.gameObject;
-            }
-            icon.txtLv = Kit.Label(slot.transform, Place.At(Anchor.BottomRight, pos: new(6, -6), size: new(22, 22)), text: "",
-                size: KitStyle.MinReadable, bold: true, outline: true, wrap: false, name: "Lv");
-            slot.gameObject.SetActive(false);
+            ui.buffIcons[i] = PartBuffIconShow.Build(row.transform, TL(i * 52, 0, 44, 44), name: "Buff" + i);
+            ui.buffIcons[i]!.gameObject.SetActive(false);
         }
     }
 
