@@ -548,12 +548,12 @@ public sealed class UI_Game : UIBase
     static void BuildTips(UI_Game ui, Transform c)
     {
         var w = c.gameObject.world;
-        // Kill streaks and the last-seconds warning just under the target panel, clear of the hero and its name.
+        // Kill streaks and the last-seconds warning a little under the target panel (so its bar stays readable), clear of the hero and its name.
         (string key, int need, int add)[] kills = { ("tip_kill_2", 2, 0), ("tip_kill_3", 3, 0), ("tip_kill_5", 5, 0), ("tip_kill_more", 7, 2) };
         ui.tipKills = new PartTipKill?[kills.Length];
         for (int i = 0; i < kills.Length; i++)
         {
-            var r = Kit.Ribbon(c, Place.At(Anchor.Top, pos: new(0, -172), size: new(360, 52)), tone: RibbonTone.Win, key: kills[i].key, name: "TipKill" + i);
+            var r = Kit.Ribbon(c, Place.At(Anchor.Top, pos: new(0, -186), size: new(360, 52)), tone: RibbonTone.Win, key: kills[i].key, name: "TipKill" + i);
             var tip = r.gameObject.AddComponent<PartTipKill>();
             tip.needKillCnt = kills[i].need;
             tip.addKillCnt = kills[i].add;
@@ -562,7 +562,7 @@ public sealed class UI_Game : UIBase
             r.gameObject.SetActive(false);
         }
 
-        var tt = RectTransform.Create(w, "TipTime", c).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -178), new(520, 52));
+        var tt = RectTransform.Create(w, "TipTime", c).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -186), new(520, 52));
         tt.gameObject.AddComponent<CanvasGroup>();
         Kit.Label(tt.transform, Place.Fill(), key: "tip_time", size: KitStyle.Title, bold: true, color: Color.FromBytes(255, 80, 60), outline: true, wrap: false, name: "Text");
         ui.tipTime = tt.gameObject.AddComponent<PartTipTime>();
