@@ -24,7 +24,7 @@ public sealed class UI_Game : UIBase
 {
     static readonly EUI[] OnlyThis = { EUI.Game };
 
-    public PartHeroHead? head;
+    public PartRoleHeadShow? head;
     public KitLabel? txtName;
     public KitLabel? txtHp;
     public Image? imgHpBar;
@@ -438,7 +438,7 @@ public sealed class UI_Game : UIBase
     {
         var w = c.gameObject.world;
         var box = Kit.Panel(c, TL(m, m, 360, 84), name: "Hero").transform;
-        ui.head = PartHeroHead.Build(box, TL(10, 10, 64, 64));
+        ui.head = PartRoleHeadShow.Build(box, TL(10, 10, 64, 64));
         ui.txtName = Kit.Label(box, TL(86, 6, 260, 32), text: "", size: KitStyle.Body, bold: true, color: HeroNameColor,
             align: TextAnchor.MiddleLeft, wrap: false, name: "Name");
         ui.imgHpBar = Bar(box, TL(86, 44, 260, 28), HeroBar, 8, "HpBar", out var back);
