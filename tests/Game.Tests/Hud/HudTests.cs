@@ -333,6 +333,23 @@ public class HudFrameTests
     }
 
     [Fact]
+    public void The_streak_banners_and_the_time_warning_leave_the_target_panel_clear()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv);
+        m.Running();
+        var hud = Hud(m);
+        var canvas = hud.ndTragetInfo!.transform.parent!.GetComponent<Teskal.Engine.UI.RectTransform>()!;
+        var target = hud.ndTragetInfo.GetComponent<Teskal.Engine.UI.RectTransform>()!.BoundsIn(canvas);
+        var tips = hud.tipKills.Select(t => t!.gameObject).Append(hud.tipTime!.gameObject);
+        foreach (var tip in tips)
+        {
+            var r = tip.GetComponent<Teskal.Engine.UI.RectTransform>()!.BoundsIn(canvas);
+            bool apart = r.yMax <= target.yMin || r.yMin >= target.yMax || r.xMax <= target.xMin || r.xMin >= target.xMax;
+            Assert.True(apart, $"{tip.name} {r} covers the target panel {target}");
+        }
+    }
+
+    [Fact]
     public void The_buff_box_shows_the_floor_of_the_stages_floors_and_the_enemies_left()
     {
         using var m = new MatchSceneWorld(EGameMode.Buff);
