@@ -297,6 +297,72 @@ public class HudFrameTests
         Assert.Equal(0f, hud.imgTargetHpBar!.fillAmount);
     }
 
+    [Fact]
+    public void The_match_texts_are_written_only_when_what_they_show_changes()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv);
+        m.Running();
+        var hud = Hud(m);
+        m.Until(() => hud.txtHp.Txt() != "", "hit points shown", 3);
+        // Early in a second, so a few frames stay within it.
+        m.Until(() => GameRun.playTime % 1f < 0.2f, "the start of a second", 2);
+        var box = hud.gameInfo_lv!;
+        KitLabel?[] labels = { box.txtTimeVal, box.txtMasterCntVal, box.txtRoundVal, hud.txtHp, hud.txtName };
+        string[] Texts() => labels.Select(l => l!.label!.text).ToArray();
+        var before = Texts();
+        m.h.Frames(5);
+        var after = Texts();
+        for (int i = 0; i < labels.Length; i++) Assert.Same(before[i], after[i]);
+        // Nor are they built again: the box's frames make no new strings while the figures stay.
+        using (m.w.Enter())
+        {
+            box.UpdateShow(1f / 60);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) box.UpdateShow(1f / 60);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+
+        // One enemy fewer: only its count is written again.
+        int left = m.ctrl.GetMonsterCnt();
+        var foe = m.ctrl.roles.First(r => r && r.IsRun() && !r.IsHero());
+        foe.prop!.hp = 0;
+        m.Until(() => m.ctrl.GetMonsterCnt() == left - 1, "the enemy gone", 3);
+        m.h.Frames(1);
+        Assert.Equal((left - 1).ToString(), box.txtMasterCntVal.Txt());
+        Assert.Same(after[2], box.txtRoundVal!.label!.text);
+    }
+
+    [Fact]
+    public void The_streak_banners_and_the_time_warning_leave_the_target_panel_clear()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Lv);
+        m.Running();
+        var hud = Hud(m);
+        var canvas = hud.ndTragetInfo!.transform.parent!.GetComponent<Teskal.Engine.UI.RectTransform>()!;
+        var target = hud.ndTragetInfo.GetComponent<Teskal.Engine.UI.RectTransform>()!.BoundsIn(canvas);
+        var tips = hud.tipKills.Select(t => t!.gameObject).Append(hud.tipTime!.gameObject);
+        foreach (var tip in tips)
+        {
+            var r = tip.GetComponent<Teskal.Engine.UI.RectTransform>()!.BoundsIn(canvas);
+            bool apart = r.yMax <= target.yMin || r.yMin >= target.yMax || r.xMax <= target.xMin || r.xMin >= target.xMax;
+            Assert.True(apart, $"{tip.name} {r} covers the target panel {target}");
+        }
+    }
+
+    [Fact]
+    public void The_buff_box_shows_the_floor_of_the_stages_floors_and_the_enemies_left()
+    {
+        using var m = new MatchSceneWorld(EGameMode.Buff);
+        m.UntilOpened(EUI.Buff);
+        UIMgr.CloseUI(EUI.Buff, false, -1);
+        m.Running();
+        var box = Hud(m).gameInfo_buff!;
+        GameRun.round = 2;
+        m.h.Frames(1);
+        Assert.Equal("3/" + m.ctrl.GetRoundCnt(), box.txtProgVal.Txt());
+        Assert.Equal(m.ctrl.GetMonsterCnt().ToString(), box.txtMonsterVal.Txt());
+    }
+
     [Theory]
     [InlineData(EGameMode.Lv, "Info_Lv")]
     [InlineData(EGameMode.Boss, "Info_Lv")]

@@ -453,7 +453,9 @@ public sealed class TankBuilder
 
         var arrow = new GameObject(w, "arrow", root.transform);
         arrow.transform.localPosition = new Vector3(0, 0.06f, 0);
-        CombatLook.Part(w, "tip", arrow.transform, CombatLook.Arrow(), CombatLook.Glow(Color.FromBytes(30, 255, 255)), new Vector3(0, 0, ro + 0.6f));
+        // Well clear of the hull and big enough to read beside the name panel, which hides what lies just behind the tank.
+        CombatLook.Part(w, "tip", arrow.transform, CombatLook.Arrow(), CombatLook.Glow(Color.FromBytes(30, 255, 255)), new Vector3(0, 0, ro + 1.1f))
+            .transform.localScale = new Vector3(1.6f);
         arrow.SetActive(false);
         h.arrowDir = arrow;
 

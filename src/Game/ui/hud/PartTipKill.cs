@@ -126,31 +126,3 @@ public sealed class PartTipTime : Component
         }
     }
 }
-
-/// <summary>The icon of one buff in use: its type's sign, and its level except for the exclusive buff.</summary>
-public sealed class PartBuffIconShow : Component
-{
-    /// <summary>One per <see cref="EBuffType"/>: 0 exclusive, 1 attack, 2 speed, 3 critical, 4 health.</summary>
-    public GameObject?[] icons = Array.Empty<GameObject?>();
-    public KitLabel? txtLv;
-    int _shown = int.MinValue;
-
-    public void SetShow(int buffIdx)
-    {
-        if (buffIdx == _shown) return;
-        _shown = buffIdx;
-        if (!MatchUi.TryBuff(buffIdx, out var b))
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        for (int i = 0; i < icons.Length; i++)
-            if (icons[i]) icons[i]!.SetActive(i == b.type);
-        bool lv = b.type != (int)EBuffType.Exclusive;
-        if (txtLv)
-        {
-            txtLv!.gameObject.SetActive(lv);
-            if (lv) txtLv.SetText(MatchUi.Num(b.lv));
-        }
-    }
-}

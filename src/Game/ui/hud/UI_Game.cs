@@ -24,7 +24,7 @@ public sealed class UI_Game : UIBase
 {
     static readonly EUI[] OnlyThis = { EUI.Game };
 
-    public PartHeroHead? head;
+    public PartRoleHeadShow? head;
     public KitLabel? txtName;
     public KitLabel? txtHp;
     public Image? imgHpBar;
@@ -438,7 +438,7 @@ public sealed class UI_Game : UIBase
     {
         var w = c.gameObject.world;
         var box = Kit.Panel(c, TL(m, m, 360, 84), name: "Hero").transform;
-        ui.head = PartHeroHead.Build(box, TL(10, 10, 64, 64));
+        ui.head = PartRoleHeadShow.Build(box, TL(10, 10, 64, 64));
         ui.txtName = Kit.Label(box, TL(86, 6, 260, 32), text: "", size: KitStyle.Body, bold: true, color: HeroNameColor,
             align: TextAnchor.MiddleLeft, wrap: false, name: "Name");
         ui.imgHpBar = Bar(box, TL(86, 44, 260, 28), HeroBar, 8, "HpBar", out var back);
@@ -450,19 +450,8 @@ public sealed class UI_Game : UIBase
         ui.buffIcons = new PartBuffIconShow?[5];
         for (int i = 0; i < ui.buffIcons.Length; i++)
         {
-            var slot = Kit.Panel(row.transform, TL(i * 52, 0, 44, 44), name: "Buff" + i);
-            slot.cornerRadius = 22;
-            var icon = slot.gameObject.AddComponent<PartBuffIconShow>();
-            icon.icons = new GameObject?[5];
-            for (int k = 0; k < 5; k++)
-            {
-                var g = PartGlyph.Build(slot.transform, Place.Fill(inset: 6), PartGlyph.OfBuff(k), name: "Icon" + k);
-                g.color = PartGlyph.ColorOf(g.kind);
-                icon.icons[k] = g.gameObject;
-            }
-            icon.txtLv = Kit.Label(slot.transform, Place.At(Anchor.BottomRight, pos: new(6, -6), size: new(22, 22)), text: "",
-                size: KitStyle.MinReadable, bold: true, outline: true, wrap: false, name: "Lv");
-            slot.gameObject.SetActive(false);
+            ui.buffIcons[i] = PartBuffIconShow.Build(row.transform, TL(i * 52, 0, 44, 44), name: "Buff" + i);
+            ui.buffIcons[i]!.gameObject.SetActive(false);
         }
     }
 
@@ -559,12 +548,12 @@ public sealed class UI_Game : UIBase
     static void BuildTips(UI_Game ui, Transform c)
     {
         var w = c.gameObject.world;
-        // Kill streaks and the last-seconds warning just under the target panel, clear of the hero and its name.
+        // Kill streaks and the last-seconds warning a little under the target panel (so its bar stays readable), clear of the hero and its name.
         (string key, int need, int add)[] kills = { ("tip_kill_2", 2, 0), ("tip_kill_3", 3, 0), ("tip_kill_5", 5, 0), ("tip_kill_more", 7, 2) };
         ui.tipKills = new PartTipKill?[kills.Length];
         for (int i = 0; i < kills.Length; i++)
         {
-            var r = Kit.Ribbon(c, Place.At(Anchor.Top, pos: new(0, -172), size: new(360, 52)), tone: RibbonTone.Win, key: kills[i].key, name: "TipKill" + i);
+            var r = Kit.Ribbon(c, Place.At(Anchor.Top, pos: new(0, -186), size: new(360, 52)), tone: RibbonTone.Win, key: kills[i].key, name: "TipKill" + i);
             var tip = r.gameObject.AddComponent<PartTipKill>();
             tip.needKillCnt = kills[i].need;
             tip.addKillCnt = kills[i].add;
@@ -573,7 +562,7 @@ public sealed class UI_Game : UIBase
             r.gameObject.SetActive(false);
         }
 
-        var tt = RectTransform.Create(w, "TipTime", c).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -178), new(520, 52));
+        var tt = RectTransform.Create(w, "TipTime", c).Set(Anchor.Top, Anchor.Top, Anchor.Top, new(0, -186), new(520, 52));
         tt.gameObject.AddComponent<CanvasGroup>();
         Kit.Label(tt.transform, Place.Fill(), key: "tip_time", size: KitStyle.Title, bold: true, color: Color.FromBytes(255, 80, 60), outline: true, wrap: false, name: "Text");
         ui.tipTime = tt.gameObject.AddComponent<PartTipTime>();
