@@ -28,7 +28,7 @@ public static partial class ShowcaseBuilder
 
     static void Build(World w, Scene scene)
     {
-        w.Rendering.RegisterTexture(TrackTexture, TrackPixels());
+        w.Rendering.RegisterTexture(TrackTexture, CombatLook.TrackPixels());
 
         var camGo = w.CreateObject("Main Camera");
         camGo.tag = "MainCamera";
@@ -177,7 +177,7 @@ public static partial class ShowcaseBuilder
         var tr = trimGo.AddComponent<MeshRenderer>(); tr.mesh = Primitives.Box(new Vector3(1.1f, 0.08f, 0.5f)); tr.sharedMaterial = Lit(name + " trim", trim);
 
         var trackMat = new Material("track", Color.FromBytes(70, 72, 80), texturePath: TrackTexture) { mainTextureScale = new Vector2(1, 1) };
-        var trackMesh = TrackMesh();
+        var trackMesh = CombatLook.Track(2.0f, 0.6f); // the combat tanks' own track
         foreach (float side in new[] { -0.78f, 0.78f })
         {
             var t = w.CreateObject("Track", body.transform);
@@ -200,36 +200,4 @@ public static partial class ShowcaseBuilder
     }
 
     static Color Lighter(Color c) => Color.Lerp(c, Color.white, 0.18f);
-
-    // A track: a frame (sub-mesh 0) and the belt whose texture scrolls (sub-mesh 1).
-    static Mesh TrackMesh()
-    {
-        var b = new MeshBuilder();
-        Vector3 h = new(0.14f, 0.3f, 1.0f);
-        b.InSubMesh(0);
-        b.Quad(new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), -Vector3.UnitX);
-        b.Quad(new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z), Vector3.UnitX);
-        b.InSubMesh(1);
-        // The belt: top, bottom, front and back, uvs running along its length.
-        var len = new Vector2(1, 2 * h.Z * 2.5f);
-        b.Quad(new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z), Vector3.UnitY, len);
-        b.Quad(new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, -h.Z), -Vector3.UnitY, len);
-        b.Quad(new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z), Vector3.UnitZ, new Vector2(1, 1.5f));
-        b.Quad(new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), -Vector3.UnitZ, new Vector2(1, 1.5f));
-        return b.Build("Track");
-    }
-
-    static GeneratedTexture TrackPixels()
-    {
-        const int s = 16;
-        var px = new Color[s * s];
-        for (int y = 0; y < s; y++)
-            for (int x = 0; x < s; x++)
-            {
-                bool tread = (y % 8) < 3;
-                bool edge = x == 0 || x == s - 1;
-                px[y * s + x] = tread ? Color.FromBytes(210, 214, 222) : edge ? Color.FromBytes(120, 124, 132) : Color.FromBytes(160, 164, 172);
-            }
-        return new GeneratedTexture(s, s, px) { point = true };
-    }
 }
