@@ -14,7 +14,7 @@ namespace Teskal;
 ///   the right pad stick aims it the same way; E held aims the skill toward the cursor.
 /// Nothing is fed while the match is paused or not running; a virtual finger held then is let go without firing.
 /// While a match runs, the screens' own key and pad navigation is off (pad A would otherwise press a button).
-/// Key hints show while the keyboard is in use, pad hints while a pad is, neither after a touch.
+/// Key hints show while the keyboard is in use, pad hints while a pad is, neither after a touch nor under autoplay.
 /// </summary>
 public sealed class DesktopSticks : Component, IEngineSystem
 {
@@ -37,7 +37,7 @@ public sealed class DesktopSticks : Component, IEngineSystem
     readonly TapFinger _spaceTap = new(StickSource.Keys), _padATap = new(StickSource.Pad);
     readonly TapFinger _qTap = new(StickSource.Keys), _padXTap = new(StickSource.Pad);
     bool _navigationOff;
-    bool _hintsShown;
+    bool _hintsShown, _hintsAuto;
 
     // Fed before any component's frame, right after the screen's own pointer events: the sticks and the hero see
     // a key in the frame it went down, as they see a touch.
@@ -195,14 +195,16 @@ public sealed class DesktopSticks : Component, IEngineSystem
         if (input.anyKeyDown || input.GetMouseButtonDown(MouseButtons.Right)) device = EDevice.Keyboard;
         else if (TouchBegan(input)) device = EDevice.Touch;
         else if (PadUsed(input)) device = EDevice.Pad;
-        if (device != was || !_hintsShown) ShowHints();
+        if (device != was || !_hintsShown || _hintsAuto != Role_Hero.AutoPlay) ShowHints();
     }
 
+    // Under autoplay nobody steers by hand: no hints.
     void ShowHints()
     {
         _hintsShown = true;
-        Show(ndKeyHints, device == EDevice.Keyboard);
-        Show(ndPadHints, device == EDevice.Pad);
+        _hintsAuto = Role_Hero.AutoPlay;
+        Show(ndKeyHints, device == EDevice.Keyboard && !_hintsAuto);
+        Show(ndPadHints, device == EDevice.Pad && !_hintsAuto);
     }
 
     static void Show(GameObject?[] chips, bool on)

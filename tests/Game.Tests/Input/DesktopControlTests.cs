@@ -227,5 +227,17 @@ public class DesktopControlTests
         Assert.Equal("", Shown());
         r.KeyDown(Key.W);
         Assert.Equal("keys", Shown());
+        // The hero AI plays the player's hero: no hints for keys nobody needs.
+        Role_Hero.AutoPlay = true;
+        try
+        {
+            r.Frame();
+            Assert.Equal("", Shown());
+            r.PadButton(GamepadButton.South, true);
+            Assert.Equal("", Shown());
+        }
+        finally { Role_Hero.AutoPlay = false; }
+        r.KeyDown(Key.A);
+        Assert.Equal("keys", Shown());
     }
 }
