@@ -78,6 +78,8 @@ public static partial class Scenarios
                     ?? throw new InvalidOperationException("enemy template missing");
                 go.transform.position = Spot();
                 var en = go.GetComponent<Role_Enemy>()!;
+                // Kamikazes come back for ever here and nobody collects: their drops would pile up without end.
+                en.loots = null;
                 ctrl.enemies.Add(en);
                 ctrl.spots.Add(go.transform.position);
             }

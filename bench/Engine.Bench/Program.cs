@@ -12,7 +12,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var all = Scenarios.All();
-        var chosen = args.Length == 0 ? all : all.Where(s => args.Any(a => s.Name.Contains(a, StringComparison.OrdinalIgnoreCase))).ToList();
+        // Probes only run when named: they trace a cause, they are not figures.
+        var chosen = args.Length == 0 ? all.Where(s => !s.Name.StartsWith("probe/", StringComparison.Ordinal)).ToList() : all.Where(s => args.Any(a => s.Name.Contains(a, StringComparison.OrdinalIgnoreCase))).ToList();
         if (chosen.Count == 0)
         {
             Console.Error.WriteLine("No scenario matches. Known: " + string.Join(", ", all.Select(s => s.Name)));
@@ -83,6 +84,7 @@ public static partial class Scenarios
         AddUiKit(list);
         AddSpawn(list);
         AddMatch(list);
+        AddMatchProbe(list);
         AddLevel(list);
         return list;
     }

@@ -28,6 +28,7 @@ public class Bullet : Component
         var b = Take(index, hitInfo.host);
         if (b == null) return null;
         b.hitInfo = hitInfo;
+        b.blast?.Let();
         b.blast = null;
         return Launch(b);
     }
@@ -44,6 +45,7 @@ public class Bullet : Component
         RoleHitInfo.Fill(rec, host, data, target);
         b.hitInfo = rec;
         b.blast = blast;
+        blast?.Hold();
         return Launch(b);
     }
 
@@ -95,6 +97,14 @@ public class Bullet : Component
         bounceTimes = 0;
         timer = 0;
         _dead = false;
+    }
+
+    // Back in the pool or gone: its blast no longer waits for it.
+    protected override void OnDisable()
+    {
+        var b = blast;
+        blast = null;
+        b?.Let();
     }
 
     public RoleHitInfo GetHitInfo() => hitInfo;
@@ -217,10 +227,26 @@ public class Bullet : Component
     }
 }
 
-/// <summary>Who the bullets of one blast have struck: each victim once.</summary>
+/// <summary>
+/// Who the bullets of one blast have struck: each victim once. A blast is taken from its world's pool and goes back
+/// once its last bullet has ended, so a death or a kamikaze's blast allocates nothing.
+/// </summary>
 public sealed class BlastHits
 {
     readonly List<Role> _struck = new(4);
+    readonly Stack<BlastHits>? _pool;
+    int _bullets;
+
+    public BlastHits() { }
+
+    BlastHits(Stack<BlastHits> pool) => _pool = pool;
+
+    /// <summary>A blank blast of <paramref name="world"/>'s pool; give it back with <see cref="Fired"/> once its bullets are out.</summary>
+    public static BlastHits Take(World world)
+    {
+        var pool = SpawnPool.Of(world).blasts;
+        return pool.Count > 0 ? pool.Pop() : new BlastHits(pool);
+    }
 
     /// <summary>True the first time <paramref name="role"/> is met (it is struck), false after.</summary>
     public bool First(Role role)
@@ -228,6 +254,28 @@ public sealed class BlastHits
         for (int i = 0; i < _struck.Count; i++) if (ReferenceEquals(_struck[i], role)) return false;
         _struck.Add(role);
         return true;
+    }
+
+    /// <summary>Bullets of this blast still flying.</summary>
+    public int flying => _bullets;
+
+    internal void Hold() => _bullets++;
+
+    internal void Let()
+    {
+        if (_bullets > 0 && --_bullets == 0) Recycle();
+    }
+
+    /// <summary>Every bullet is launched: a blast none of whose bullets flew goes straight back.</summary>
+    public void Fired()
+    {
+        if (_bullets == 0) Recycle();
+    }
+
+    void Recycle()
+    {
+        _struck.Clear();
+        if (_pool != null && !_pool.Contains(this)) _pool.Push(this);
     }
 }
 

@@ -174,7 +174,7 @@ public partial class Role
     {
         var datas = g.datas;
         if (datas == null) return;
-        var blast = bombs ? new BlastHits() : null;
+        var blast = bombs ? BlastHits.Take(world) : null;
         for (int i = 0; i < datas.Length; i++)
         {
             var d = datas[i];
@@ -188,6 +188,7 @@ public partial class Role
                 case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
             }
         }
+        blast?.Fired();
     }
 
     public virtual void StartLaser(int groupIdx)

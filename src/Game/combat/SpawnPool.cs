@@ -16,6 +16,9 @@ public sealed class SpawnPool : IEngineSystem
     // Given-back objects wait here, switched off: away from the panel or root they flew under, which may go first.
     GameObject? _holder;
 
+    /// <summary>Blasts whose bullets have all ended, ready for the next (see <see cref="BlastHits.Take"/>).</summary>
+    internal readonly Stack<BlastHits> blasts = new();
+
     /// <summary>Objects built from a template, objects handed out again, objects given back.</summary>
     public long created, reused, released;
 

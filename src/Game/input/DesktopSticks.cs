@@ -14,7 +14,7 @@ namespace Teskal;
 ///   the right pad stick aims it the same way; E held aims the skill toward the cursor.
 /// Nothing is fed while the match is paused or not running; a virtual finger held then is let go without firing.
 /// While a match runs, the screens' own key and pad navigation is off (pad A would otherwise press a button).
-/// Key hints show while the keyboard is in use, pad hints while a pad is, neither after a touch.
+/// Key hints show while the keyboard is in use, pad hints while a pad is, neither after a touch nor under autoplay.
 /// </summary>
 public sealed class DesktopSticks : Component, IEngineSystem
 {
@@ -37,7 +37,7 @@ public sealed class DesktopSticks : Component, IEngineSystem
     readonly TapFinger _spaceTap = new(StickSource.Keys), _padATap = new(StickSource.Pad);
     readonly TapFinger _qTap = new(StickSource.Keys), _padXTap = new(StickSource.Pad);
     bool _navigationOff;
-    bool _hintsShown;
+    bool _hintsShown, _hintsAuto;
 
     // Fed before any component's frame, right after the screen's own pointer events: the sticks and the hero see
     // a key in the frame it went down, as they see a touch.
@@ -91,13 +91,18 @@ public sealed class DesktopSticks : Component, IEngineSystem
         if (input.GetKey(Key.E)) _keysAim.Hold(skill, cursor ? toCursor : (Vector2?)null);
         else _keysAim.Lift(skill);
 
-        // Taps: a press and a release a frame later; held, another whenever the last request was taken.
+        // Taps: a press and a release a frame later, held back (a moment at most) until the turret is free to start
+        // it, as the hero drops a request that comes mid-action; held, another whenever the last one was taken.
+        // A skill waiting to go holds the attack's repeats back.
         var hero = GameCtrl.Ins?.hero;
-        bool attackReady = hero == null || hero.IsAttackable_Nomale();
-        _spaceTap.Step(attack, input.GetKeyDown(Key.Space), input.GetKey(Key.Space) && attackReady, HeroSticks.Attack);
-        _padATap.Step(attack, input.GetPadButtonDown(GamepadButton.South), input.GetPadButton(GamepadButton.South) && attackReady, HeroSticks.Attack);
-        _qTap.Step(skill, input.GetKeyDown(Key.Q), input.GetKey(Key.Q), HeroSticks.Skill);
-        _padXTap.Step(skill, input.GetPadButtonDown(GamepadButton.West), input.GetPadButton(GamepadButton.West), HeroSticks.Skill);
+        float dt = Time.deltaTime;
+        bool turretFree = hero == null || hero.body == null || hero.body.IsWait_Action();
+        bool attackReady = turretFree && (hero == null || hero.IsAttackable_Nomale());
+        _qTap.Step(skill, input.GetKeyDown(Key.Q), input.GetKey(Key.Q), HeroSticks.Skill, turretFree, dt);
+        _padXTap.Step(skill, input.GetPadButtonDown(GamepadButton.West), input.GetPadButton(GamepadButton.West), HeroSticks.Skill, turretFree, dt);
+        bool skillWaits = _qTap.waiting || _padXTap.waiting || HeroSticks.Skill.attackType != Role_Hero.TargetNone;
+        _spaceTap.Step(attack, input.GetKeyDown(Key.Space), input.GetKey(Key.Space), HeroSticks.Attack, attackReady && !skillWaits, dt);
+        _padATap.Step(attack, input.GetPadButtonDown(GamepadButton.South), input.GetPadButton(GamepadButton.South), HeroSticks.Attack, attackReady && !skillWaits, dt);
     }
 
     void CancelAll()
@@ -190,14 +195,16 @@ public sealed class DesktopSticks : Component, IEngineSystem
         if (input.anyKeyDown || input.GetMouseButtonDown(MouseButtons.Right)) device = EDevice.Keyboard;
         else if (TouchBegan(input)) device = EDevice.Touch;
         else if (PadUsed(input)) device = EDevice.Pad;
-        if (device != was || !_hintsShown) ShowHints();
+        if (device != was || !_hintsShown || _hintsAuto != Role_Hero.AutoPlay) ShowHints();
     }
 
+    // Under autoplay nobody steers by hand: no hints.
     void ShowHints()
     {
         _hintsShown = true;
-        Show(ndKeyHints, device == EDevice.Keyboard);
-        Show(ndPadHints, device == EDevice.Pad);
+        _hintsAuto = Role_Hero.AutoPlay;
+        Show(ndKeyHints, device == EDevice.Keyboard && !_hintsAuto);
+        Show(ndPadHints, device == EDevice.Pad && !_hintsAuto);
     }
 
     static void Show(GameObject?[] chips, bool on)
@@ -268,28 +275,47 @@ public sealed class DesktopSticks : Component, IEngineSystem
     /// <summary>A tap: a press, and the release one frame later.</summary>
     sealed class TapFinger
     {
+        /// <summary>Seconds a press waits for the hero to be free to take it.</summary>
+        public const float Buffer = 0.5f;
+
         readonly int _source;
         bool _down;
+        float _wait;
 
         public TapFinger(int source) => _source = source;
 
+        /// <summary>A press waits for its moment.</summary>
+        public bool waiting => _wait > 0;
+
         /// <param name="pressed">The key went down this frame.</param>
-        /// <param name="again">The key is held and another tap may go: it goes once the last request was taken.</param>
-        public void Step(JoyStick? stick, bool pressed, bool again, StickState state)
+        /// <param name="held">The key is held: another tap goes once the last request was taken.</param>
+        /// <param name="ready">The hero could start the request now (its turret free).</param>
+        public void Step(JoyStick? stick, bool pressed, bool held, StickState state, bool ready, float dt)
         {
-            if (stick == null || !stick.isActiveAndEnabled) { _down = false; return; }
+            if (stick == null || !stick.isActiveAndEnabled) { _down = false; _wait = 0; return; }
             if (_down)
             {
                 _down = false;
                 stick.Release(_source);
                 return;
             }
-            if (pressed || (again && state.attackType == Role_Hero.TargetNone))
+            if (pressed) _wait = Buffer;
+            if (_wait > 0)
+            {
+                _wait -= dt;
+                // Not over a fire request the hero has yet to take (an aimed release a moment ago).
+                if (!ready || state.attackType is Role_Hero.TapFire or Role_Hero.AimFire) return;
+                _down = stick.Press(_source, stick.restPoint);
+                if (_down) _wait = 0;
+                return;
+            }
+            if (held && ready && state.attackType == Role_Hero.TargetNone)
                 _down = stick.Press(_source, stick.restPoint);
         }
 
         public void Cancel(JoyStick? stick)
         {
+            _wait = 0;
             if (!_down) return;
             _down = false;
             if (stick != null && stick) stick.Cancel(_source);

@@ -36,4 +36,38 @@ public class BlastTests
         a.Run(0.5f);
         Assert.Equal(new[] { "h1.hurt 30", "h2.hurt 30" }, a.log.Where(l => l.Contains(".hurt")));
     }
+
+    // Blasts come from a pool: the next one (the same object again) starts with nobody struck.
+    [Fact]
+    public void A_second_blast_after_the_first_has_ended_strikes_the_same_victim_again()
+    {
+        using var a = new Arena();
+        var e = a.Add<Role_Enemy>("e", Vector3.Zero, ERoleTeam.Monster, Arena.Config(att: 30));
+        var h = a.Add<Role>("h", new Vector3(0, 0, 2), ERoleTeam.Hero, Arena.Config(hp: 1000));
+        e.deathAttack = Arena.Group(e, count: 4);
+        a.Step();
+        e.DoDeathAttack();
+        a.Run(0.5f);
+        e.DoDeathAttack();
+        a.Run(0.5f);
+        Assert.Equal(new[] { "h.hurt 30", "h.hurt 30" }, a.log.Where(l => l.Contains(".hurt")));
+        Assert.Equal(940, h.prop!.hp);
+    }
+
+    [Fact]
+    public void A_blast_goes_back_to_its_pool_only_once_its_last_bullet_has_ended()
+    {
+        using var a = new Arena();
+        var e = a.Add<Role_Enemy>("e", Vector3.Zero, ERoleTeam.Monster, Arena.Config(att: 30));
+        e.deathAttack = Arena.Group(e, count: 3);
+        a.Step();
+        var pool = SpawnPool.Of(a.w).blasts;
+        int before = pool.Count;
+        e.DoDeathAttack();
+        Assert.Equal(Math.Max(0, before - 1), pool.Count);
+        a.Step();
+        Assert.Equal(Math.Max(0, before - 1), pool.Count); // still flying
+        a.Run(3f);
+        Assert.Equal(Math.Max(1, before), pool.Count);
+    }
 }

@@ -72,11 +72,13 @@ public class MenuTests
     [Theory]
     [InlineData(0, 1, 0)]
     [InlineData(3, 4, 3)]
-    [InlineData(10, 10, 9)]
+    [InlineData(-1, -1, -1)] // every level passed: all open, the last one focused
     public void The_level_list_opens_passed_levels_and_the_next_one_and_starts_there(int passed, int open, int focused)
     {
         using var f = new FlowRun();
         f.ToMenu();
+        int count = MatchEntry.LevelCount(EGameMode.Lv);
+        if (passed < 0) (passed, open, focused) = (count, count, count - 1);
         for (int i = 0; i < passed; i++) GameSave_Lv.AddStarFlag(i, i == 0 ? 0b101 : 1);
         f.Press(f.ScreenOf<UI_Menu>(EUI.Menu).modeButtons[0]!).UntilScene(SceneRegistry.Level, 2);
         f.UntilOpened(EUI.Lv, 1);

@@ -9,6 +9,8 @@ public class StartOptionTests
     [Theory]
     [InlineData("Lv", EGameMode.Lv, 0)]
     [InlineData("lv:9", EGameMode.Lv, 9)]
+    // A level file past the first ten counts before the files are read.
+    [InlineData("Lv:10", EGameMode.Lv, 10)]
     [InlineData("VS_KILL", EGameMode.Vs_Kill, 0)]
     [InlineData(" vs_badge : 0 ", EGameMode.Vs_Badge, 0)]
     [InlineData("Buff:3", EGameMode.Buff, 3)]
@@ -24,7 +26,7 @@ public class StartOptionTests
     [InlineData("Arena", "unknown mode 'Arena'")]
     [InlineData("3", "unknown mode '3'")]
     [InlineData("", "unknown mode ''")]
-    [InlineData("Lv:10", "unknown level '10' for Lv (levels 0 to 9)")]
+    [InlineData("Lv:11", "unknown level '11' for Lv (levels 0 to 10)")]
     [InlineData("Lv:-1", "unknown level '-1' for Lv")]
     [InlineData("Boss:3", "unknown level '3' for Boss (levels 0 to 2)")]
     [InlineData("Vs_Kill:1", "unknown level '1' for Vs_Kill (it has only level 0)")]

@@ -85,6 +85,21 @@ public class DesktopControlTests
     }
 
     [Fact]
+    public void A_skill_tapped_while_space_keeps_the_turret_busy_waits_for_the_turret_and_then_goes()
+    {
+        using var r = new StickRig();
+        var h = r.Hero(readsSticks: true);
+        r.arena.Add<Role>("e", new Vector3(0, 0, 6), ERoleTeam.Monster, Combat.Arena.Config(hp: 100000));
+        r.KeyDown(Key.Space).Seconds(0.1f);
+        Assert.Equal("attack1", h.body!.aniTurret!.GetCurrentAnimatorStateInfo(0).name);
+        r.KeyDown(Key.Q).KeyUp(Key.Q);
+        var seen = new List<string>();
+        for (int i = 0; i < 40; i++) { r.Frame(); seen.Add(h.body.aniTurret.GetCurrentAnimatorStateInfo(0).name); }
+        Assert.Contains("attack2", seen);
+        Assert.False(h.prop!.IsSkillable(0)); // it went: cooling down now
+    }
+
+    [Fact]
     public void Pad_A_taps_the_attack_and_pad_X_the_skill()
     {
         using var r = new StickRig();
@@ -211,6 +226,18 @@ public class DesktopControlTests
         r.Down(new Vector2(640, 300), finger: 2);
         Assert.Equal("", Shown());
         r.KeyDown(Key.W);
+        Assert.Equal("keys", Shown());
+        // The hero AI plays the player's hero: no hints for keys nobody needs.
+        Role_Hero.AutoPlay = true;
+        try
+        {
+            r.Frame();
+            Assert.Equal("", Shown());
+            r.PadButton(GamepadButton.South, true);
+            Assert.Equal("", Shown());
+        }
+        finally { Role_Hero.AutoPlay = false; }
+        r.KeyDown(Key.A);
         Assert.Equal("keys", Shown());
     }
 }

@@ -50,7 +50,9 @@ public class ShippedLevelTests
     public static TheoryData<EGameMode, int> Matches()
     {
         var d = new TheoryData<EGameMode, int>();
-        for (int i = 0; i < 10; i++) d.Add(EGameMode.Lv, i);
+        // Every level file shipped, counted by name as the command line counts them.
+        int levels = LevelCatalog.CountSlots(ContentStore.Locate(), EGameMode.Lv) ?? 10;
+        for (int i = 0; i < levels; i++) d.Add(EGameMode.Lv, i);
         for (int i = 0; i < 4; i++) d.Add(EGameMode.Buff, i);
         d.Add(EGameMode.Teach, 0);
         return d;

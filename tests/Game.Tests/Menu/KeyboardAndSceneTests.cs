@@ -44,19 +44,21 @@ public class KeyboardAndSceneTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(10)]
+    [InlineData(-1)] // every level passed
     public void The_arrows_walk_the_level_strip_to_its_last_level_locked_or_not(int passed)
     {
+        int last = MatchEntry.LevelCount(EGameMode.Lv) - 1;
+        if (passed < 0) passed = last + 1;
         using var m = new MenuWorld(EScene.Lv, prepare: () => { for (int i = 0; i < passed; i++) GameSave_Lv.AddStarFlag(i, 1); });
         var lv = m.Screen<UI_Lv>(EUI.Lv);
-        int start = Math.Min(passed, 9);
+        int start = Math.Min(passed, last);
         Assert.Equal("Lv" + start, m.Selected);
-        for (int i = 0; i < 12 && m.Selected != "Lv9"; i++) m.Key(Key.Right);
-        Assert.Equal("Lv9", m.Selected);
-        Assert.True(InView(lv.svLvs!, lv.lvInfos[9]!.gameObject));
+        for (int i = 0; i < last + 3 && m.Selected != "Lv" + last; i++) m.Key(Key.Right);
+        Assert.Equal("Lv" + last, m.Selected);
+        Assert.True(InView(lv.svLvs!, lv.lvInfos[last]!.gameObject));
         m.Key(Key.Enter);
         m.Settle();
-        Assert.Equal(passed >= 9, m.IsOpen(EUI.Lv_Start));
+        Assert.Equal(passed >= last, m.IsOpen(EUI.Lv_Start));
     }
 
     [Fact]

@@ -15,12 +15,14 @@ public class LevelTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 3)]
-    [InlineData(10, 9)]   // every level passed: the last one stands in the middle
+    [InlineData(-1, -1)]   // every level passed: the last one stands in the middle
     public void Levels_before_the_next_are_passed_it_is_open_and_centred_the_rest_locked(int passed, int centred)
     {
+        int count = MatchEntry.LevelCount(EGameMode.Lv);
+        if (passed < 0) (passed, centred) = (count, count - 1);
         using var m = Levels(passed);
         var lv = m.Screen<UI_Lv>(EUI.Lv);
-        Assert.Equal(MatchEntry.StandInLevelCount, lv.lvInfos.Length);
+        Assert.Equal(count, lv.lvInfos.Length);
         for (int i = 0; i < lv.lvInfos.Length; i++)
         {
             var info = lv.lvInfos[i]!;

@@ -149,6 +149,29 @@ public static partial class LevelCatalog
         Log.Error("[Levels] " + message);
     }
 
+    /// <summary>
+    /// The slots a mode's files make (the highest number found), from their names alone, for checks made before the
+    /// files are read (the command line); null when the content folder or its folder cannot be listed.
+    /// </summary>
+    public static int? CountSlots(string? contentRoot, EGameMode mode)
+    {
+        if (contentRoot == null || mode is not (EGameMode.Lv or EGameMode.Buff)) return null;
+        var pattern = mode == EGameMode.Lv ? LevelName() : StageName();
+        try
+        {
+            var full = Path.Combine(contentRoot, mode == EGameMode.Lv ? LevelsDir : BuffsDir);
+            if (!Directory.Exists(full)) return null;
+            int most = 0;
+            foreach (var f in Directory.EnumerateFiles(full, "*.json"))
+            {
+                var m = pattern.Match(Path.GetFileName(f));
+                if (m.Success) most = Math.Max(most, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+            return most > 0 ? most : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     // ---- what the game asks ----
 
     /// <summary>Level slots (the highest level number found); a slot may hold a level that is not offered.</summary>

@@ -1,3 +1,5 @@
+using Teskal.Engine;
+
 namespace Teskal;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Teskal;
 /// </summary>
 public static class MatchEntry
 {
-    /// <summary>Levels of the campaign before the level files are read (the command line is checked that early).</summary>
+    /// <summary>Levels of the campaign when there is no level folder to count (the command line is checked before the files are read).</summary>
     public const int StandInLevelCount = 10;
     /// <summary>Bosses of the boss mode (their names are "boss_name_0" to "boss_name_2").</summary>
     public const int BossCount = 3;
@@ -14,8 +16,9 @@ public static class MatchEntry
     /// <summary>How many values <see cref="GameRun.lv"/> may take in a mode: levels, buff stages, bosses; 1 elsewhere.</summary>
     public static int LevelCount(EGameMode mode) => mode switch
     {
-        EGameMode.Lv => LevelCatalog.Loaded ? LevelCatalog.GetLevelCnt() : StandInLevelCount,
-        EGameMode.Buff => LevelCatalog.Loaded ? LevelCatalog.GetStageCnt() : GameSave_Lv.Stage_Max + 1,
+        // Before the files are read, their names count: a level added as a file can be started at once.
+        EGameMode.Lv => LevelCatalog.Loaded ? LevelCatalog.GetLevelCnt() : LevelCatalog.CountSlots(ContentStore.Locate(), mode) ?? StandInLevelCount,
+        EGameMode.Buff => LevelCatalog.Loaded ? LevelCatalog.GetStageCnt() : LevelCatalog.CountSlots(ContentStore.Locate(), mode) ?? GameSave_Lv.Stage_Max + 1,
         EGameMode.Boss => BossCount,
         _ => 1,
     };
