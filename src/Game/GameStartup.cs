@@ -137,6 +137,7 @@ public static class GameStartup
             desktop.showPageInGame = ShowPageInGame;
             // The player's music and sound settings, before anything plays.
             desktop.settings.ApplyAudio();
+            desktop.settings.bindings.Apply();
         }
         SdkCtrl.Init(world);
     }
