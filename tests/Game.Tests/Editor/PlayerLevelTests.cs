@@ -1,0 +1,177 @@
+using Teskal.Tests.Level;
+
+namespace Teskal.Tests.Editor;
+
+// The player's levels on disk: names made safe, writes that never leave half a file or replace a stranger's
+// file unasked, the level select's reading (refused files named, nothing thrown), and a saved level played.
+[Collection("GameState")]
+public class PlayerLevelTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("tk-own").FullName;
+
+    public PlayerLevelTests()
+    {
+        GameReset.All();
+        DataFolder.Path = _dir;
+    }
+
+    public void Dispose()
+    {
+        GameReset.All();
+        try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    static bool AnyTemplate(string path) => path.StartsWith("enemies/", StringComparison.Ordinal) || path.StartsWith("breaks/", StringComparison.Ordinal)
+        || path.StartsWith("loots/", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("Quarry", "quarry.json")]
+    [InlineData("My First Level", "my_first_level.json")]
+    [InlineData("../../etc/passwd", "etcpasswd.json")]
+    [InlineData("..\\..\\Windows\\win.ini", "windowswinini.json")]
+    [InlineData("/abs/path.json", "abspathjson.json")]
+    [InlineData("..", "level.json")]
+    [InlineData("   ", "level.json")]
+    [InlineData("CON", "con_level.json")]
+    [InlineData("采石场 2", "采石场_2.json")]
+    [InlineData("a\0b:c*d?e\"f<g>h|i", "abcdefghi.json")]
+    public void A_typed_name_becomes_a_plain_file_name_in_the_levels_folder(string typed, string file)
+    {
+        Assert.Equal(file, PlayerLevels.FileNameFor(typed));
+        var path = PlayerLevels.PathOf(file)!;
+        Assert.Equal(Path.GetFullPath(PlayerLevels.FolderPath), Path.GetDirectoryName(path));
+    }
+
+    [Theory]
+    [InlineData("../x.json")]
+    [InlineData("sub/x.json")]
+    [InlineData("x.txt")]
+    [InlineData("")]
+    public void A_file_name_that_is_not_a_plain_one_of_the_folder_has_no_path(string file) => Assert.Null(PlayerLevels.PathOf(file));
+
+    static LevelEdit TwoRounds()
+    {
+        var e = LevelEdit.New("Two rounds");
+        e.Place(PaletteItem.Find("wall")!, 0, 0);
+        e.Place(PaletteItem.Find("shooter")!, 3, 6);
+        e.Place(PaletteItem.Find("crate")!, -5, 2);
+        e.Place(PaletteItem.Find("tuft")!, 8, -8);
+        e.AddRound();
+        e.Place(PaletteItem.Find("heavy")!, -3, 6);
+        e.AddLayout();
+        e.Place(PaletteItem.Find("kamikaze")!, 5, 5);
+        return e;
+    }
+
+    [Fact]
+    public void A_saved_level_reads_back_equal_in_the_level_list()
+    {
+        var e = TwoRounds();
+        var r = PlayerLevels.Save(e, "two.json", ownFile: null, replace: false, AnyTemplate);
+        Assert.Equal(PlayerLevels.ESave.Saved, r.result);
+        Assert.False(e.dirty);
+        Assert.False(File.Exists(Path.Combine(PlayerLevels.FolderPath, "two.json.tmp")));
+        LevelCatalog.LoadPlayer(PlayerLevels.FolderPath, AnyTemplate);
+        var entry = Assert.Single(LevelCatalog.PlayerLevels);
+        Assert.Empty(entry.errors);
+        Assert.Equal(LevelEdit.ToJson(e.doc), LevelEdit.ToJson(entry.doc!));
+    }
+
+    [Fact]
+    public void A_level_with_errors_is_not_saved_and_says_why()
+    {
+        var e = LevelEdit.New();
+        e.Place(PaletteItem.Find("wall")!, e.Layout.start!.x, e.Layout.start.z);
+        var r = PlayerLevels.Save(e, "bad.json", null, false, AnyTemplate);
+        Assert.Equal(PlayerLevels.ESave.Refused, r.result);
+        Assert.Contains(r.errors, x => x.Contains("start point"));
+        Assert.False(Directory.Exists(PlayerLevels.FolderPath) && Directory.GetFiles(PlayerLevels.FolderPath).Length > 0);
+    }
+
+    [Fact]
+    public void A_file_the_editor_did_not_write_is_replaced_only_when_confirmed()
+    {
+        Directory.CreateDirectory(PlayerLevels.FolderPath);
+        var theirs = Path.Combine(PlayerLevels.FolderPath, "quarry.json");
+        File.WriteAllText(theirs, "hand written");
+        var e = LevelEdit.New("Quarry");
+        Assert.Equal(PlayerLevels.ESave.NeedsConfirm, PlayerLevels.Save(e, "quarry.json", ownFile: null, replace: false, AnyTemplate).result);
+        Assert.Equal("hand written", File.ReadAllText(theirs));
+        Assert.Equal(PlayerLevels.ESave.NeedsConfirm, PlayerLevels.Save(e, "quarry.json", ownFile: "other.json", replace: false, AnyTemplate).result);
+        // Its own file it writes again without asking; a stranger's once the player agreed.
+        Assert.Equal(PlayerLevels.ESave.Saved, PlayerLevels.Save(e, "quarry.json", ownFile: null, replace: true, AnyTemplate).result);
+        Assert.Equal(PlayerLevels.ESave.Saved, PlayerLevels.Save(e, "quarry.json", ownFile: "quarry.json", replace: false, AnyTemplate).result);
+        Assert.NotNull(LevelDoc.Parse(File.ReadAllText(theirs), out _));
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_the_old_file_whole()
+    {
+        Directory.CreateDirectory(PlayerLevels.FolderPath);
+        var path = Path.Combine(PlayerLevels.FolderPath, "mine.json");
+        File.WriteAllText(path, "old");
+        // The temporary file's place is taken by a folder: the write cannot happen.
+        Directory.CreateDirectory(path + ".tmp");
+        Assert.False(PlayerLevels.WriteWhole(path, "new", out var why));
+        Assert.NotEmpty(why);
+        Assert.Equal("old", File.ReadAllText(path));
+    }
+
+    public static TheoryData<string, string, string> BadFiles() => new()
+    {
+        { "notjson.json", "this is not json", "not valid level data" },
+        { "empty.json", "", "not valid level data" },
+        { "nulldoc.json", "null", "not valid level data" },
+        { "typo.json", """{ "rounds": [], "roundz": 1 }""", "unknown key 'roundz'" },
+        { "norounds.json", """{ "rounds": [] }""", "the level has no round" },
+        { "nulls.json", """{ "maps": { "a": null }, "decos": { "b": null }, "rounds": [ null, { "layouts": [ null ] } ] }""", "the round has no layout" },
+        { "nullentries.json", """{ "maps": { "a": [ null ] }, "rounds": [ { "layouts": [ { "maps": [ null, "a" ], "start": { "x": 0, "z": 0 }, "exit": { "x": 0, "z": 5 }, "enemies": [ null ], "breakables": [ null ], "walls": [ null ] } ] } ] }""", "is empty (null)" },
+        { "huge.json", """{ "arena": { "width": 1e30, "depth": 1e30 }, "rounds": [ { "layouts": [ { "start": { "x": 0, "z": 0 }, "exit": { "x": 0, "z": 5 } } ] } ] }""", "arena: width and depth" },
+        { "overflow.json", """{ "enemy_lv": 99999999999999, "rounds": [] }""", "not valid level data" },
+        { "deep.json", new string('[', 5000), "not valid level data" },
+        { "template.json", """{ "rounds": [ { "layouts": [ { "start": { "x": 0, "z": 0 }, "exit": { "x": 0, "z": 5 }, "enemies": [ { "template": "../../x" } ] } ] } ] }""", "unknown template" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_the_reader_refuses_is_named_with_its_reason_and_not_offered(string file, string text, string reason)
+    {
+        Directory.CreateDirectory(PlayerLevels.FolderPath);
+        File.WriteAllText(Path.Combine(PlayerLevels.FolderPath, file), text);
+        Assert.Equal(PlayerLevels.ESave.Saved, PlayerLevels.Save(LevelEdit.New("Fine"), "fine.json", null, false, AnyTemplate).result);
+        LevelCatalog.LoadPlayer(PlayerLevels.FolderPath, AnyTemplate);
+        var bad = LevelCatalog.GetPlayer(file)!;
+        Assert.False(bad.Offered);
+        Assert.Contains(bad.errors, x => x.Contains(reason));
+        Assert.True(LevelCatalog.GetPlayer("fine.json")!.Offered);
+    }
+
+    [Fact]
+    public void A_file_too_large_is_refused_unread()
+    {
+        Directory.CreateDirectory(PlayerLevels.FolderPath);
+        File.WriteAllText(Path.Combine(PlayerLevels.FolderPath, "big.json"), new string(' ', (int)PlayerLevels.MaxBytes + 1));
+        LevelCatalog.LoadPlayer(PlayerLevels.FolderPath, AnyTemplate);
+        Assert.StartsWith("too large", LevelCatalog.GetPlayer("big.json")!.errors.Single());
+    }
+
+    [Fact]
+    public void A_level_saved_by_the_editor_plays_to_its_end_and_keeps_its_stars_apart()
+    {
+        var e = TwoRounds();
+        Assert.Equal(PlayerLevels.ESave.Saved, PlayerLevels.Save(e, "two.json", null, false, AnyTemplate).result);
+        LevelCatalog.LoadPlayer(PlayerLevels.FolderPath, AnyTemplate);
+        var doc = LevelCatalog.GetPlayer("two.json")!.doc!;
+
+        using var m = new ShippedMatch(EGameMode.Lv, 0, seed: 1, beforeBuild: () => PlayerMatch.Set(doc, "two.json", editor: false));
+        Assert.True(m.built);
+        // The player's level is what was built, not the first shipped one.
+        Assert.Contains(m.w.Roots, r => r.name == "Level levels/two.json");
+        var o = m.Play(maxSeconds: 600);
+        Assert.True(o.won, o.ToString());
+        Assert.True(PlayerLevelRecords.GetStarCnt("two.json") >= 1);
+        Assert.True(File.Exists(DataFolder.FileOf(PlayerLevelRecords.FileName)));
+        Assert.Empty(GameSave_Lv.data.starFlags);
+        Assert.Equal((0, 0), (GameRun.overInfo.rwd_gold, GameRun.overInfo.rwd_exp));
+    }
+}
