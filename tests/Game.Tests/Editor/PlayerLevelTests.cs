@@ -175,3 +175,33 @@ public class PlayerLevelTests : IDisposable
         Assert.Equal((0, 0), (GameRun.overInfo.rwd_gold, GameRun.overInfo.rwd_exp));
     }
 }
+
+// The level select: the player's levels after the campaign's, marked as theirs, each starting its own match.
+[Collection("GameState")]
+public class OwnLevelSelectTests
+{
+    [Fact]
+    public void The_players_levels_follow_the_campaign_and_a_refused_file_has_no_card()
+    {
+        using var m = new Teskal.Tests.Menu.MenuWorld(EScene.Lv, prepare: () =>
+        {
+            Assert.Equal(PlayerLevels.ESave.Saved, PlayerLevels.Save(LevelEdit.New("Quarry"), "quarry.json", null, false, _ => true).result);
+            File.WriteAllText(Path.Combine(PlayerLevels.FolderPath, "broken.json"), "{ broken");
+            // The catalogue is read: no card may say a level is locked when the screen opens.
+            LevelCatalog.Load(new Teskal.Engine.ContentStore(Teskal.Tests.Data.Docs.ShippedContent()), _ => true);
+        });
+        var lv = m.Screen<UI_Lv>(EUI.Lv);
+        Assert.Null(m.Tip);
+        var content = lv.svLvs!.content!.transform;
+        var cards = Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i).GetComponent<OwnLevelCard>()).Where(c => c != null).ToList();
+        var card = Assert.Single(cards)!;
+        Assert.Equal("quarry.json", card.file);
+        var last = lv.lvInfos[^1]!.GetComponent<Teskal.Engine.UI.RectTransform>()!.anchoredPosition.X;
+        Assert.True(card.GetComponent<Teskal.Engine.UI.RectTransform>()!.anchoredPosition.X > last);
+
+        // Off the view's right edge: clicked as the keyboard's Enter would.
+        m.Do(() => card.btn!.onClick.Invoke());
+        Assert.True(PlayerMatch.Active);
+        Assert.Equal(("quarry.json", false), (PlayerMatch.file, PlayerMatch.fromEditor));
+    }
+}

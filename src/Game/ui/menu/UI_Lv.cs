@@ -139,7 +139,7 @@ public sealed class UI_Lv : MenuScreen
         if (lv >= 0 && !CanAct()) return;
         if (lv >= lvInfos.Length) return;
         // A locked level, or one whose file did not read or check, does not open.
-        if (lv > GameSave_Lv.GetPassedCnt() || !LevelCatalog.IsPlayable(EGameMode.Lv, lv)) { MenuTip.Show("tip_lv_locked"); return; }
+        if (lv >= 0 && (lv > GameSave_Lv.GetPassedCnt() || !LevelCatalog.IsPlayable(EGameMode.Lv, lv))) { MenuTip.Show("tip_lv_locked"); return; }
         selectLv = lv;
         for (int i = 0; i < lvInfos.Length; i++) lvInfos[i]?.SetSelect(i == lv);
         if (lv < 0) return;
