@@ -132,8 +132,8 @@ public sealed class EditorDialog : Component
         var content = svOpen?.content;
         if (content == null) return;
         for (int i = content.transform.childCount - 1; i >= 0; i--) GameObject.Destroy(content.transform.GetChild(i).gameObject);
-        var rows = new List<(string text, string? problem, Action? open)>();
-        rows.Add((GameData.GetLocalization("editor_new"), null, () => { EditorSession.StartNew(); Opened(); }));
+        var rows = new List<(string text, string? problem, Action? open, bool own)>();
+        rows.Add((GameData.GetLocalization("editor_new"), null, () => { EditorSession.StartNew(); Opened(); }, false));
         foreach (var e in LevelCatalog.PlayerLevels)
         {
             var file = e.file;
@@ -141,23 +141,25 @@ public sealed class EditorDialog : Component
             // A file that reads but does not check opens, to be mended; one that does not read is only named.
             bool opens = !e.errors.Any(x => x.StartsWith("not valid level data", StringComparison.Ordinal) || x.StartsWith("too large", StringComparison.Ordinal)
                 || x.StartsWith("cannot be read", StringComparison.Ordinal) || x == "missing");
-            rows.Add((title, e.errors.Count > 0 ? e.errors[0] : null, opens ? () => { if (EditorSession.OpenPlayer(file, p => world.Templates.Contains(p))) Opened(); else Failed(); } : null));
+            rows.Add((title, e.errors.Count > 0 ? e.errors[0] : null, opens ? () => { if (EditorSession.OpenPlayer(file, p => world.Templates.Contains(p))) Opened(); else Failed(); } : null, true));
         }
         for (int i = 0; i < LevelCatalog.GetLevelCnt(); i++)
         {
             int n = i;
             if (!LevelCatalog.IsOffered(EGameMode.Lv, i)) continue;
             rows.Add((GameData.GetLocalization("editor_open_shipped").Replace("xx", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), null,
-                () => { if (EditorSession.OpenShipped(n)) Opened(); else Failed(); }));
+                () => { if (EditorSession.OpenShipped(n)) Opened(); else Failed(); }, false));
         }
         const float rowH = 64;
         content.sizeDelta = new System.Numerics.Vector2(0, rows.Count * rowH + 8);
         for (int i = 0; i < rows.Count; i++)
         {
-            var (text, problem, act) = rows[i];
+            var (text, problem, act, own) = rows[i];
             var row = MenuKit.Node(content.transform, "Row" + i, MenuKit.TL(8, 4 + i * rowH, 704, rowH - 6)).transform;
-            var b = Kit.Button(row, MenuKit.TL(0, 0, problem != null ? 300 : 704, 58), kind: problem != null ? ButtonKind.Secondary : ButtonKind.Primary, text: text,
-                fontSize: KitStyle.Small, onClick: act != null ? MenuKit.Click(act) : null, name: "Open" + i);
+            // Changes not saved are never dropped without a word: opening another level asks first.
+            Action? go = act == null ? null : () => { Close(); _screen?.AskToLeave(act); };
+            var b = Kit.Button(row, MenuKit.TL(0, 0, problem != null ? 300 : 704, 58), kind: own && problem == null ? ButtonKind.Primary : ButtonKind.Secondary, text: text,
+                fontSize: KitStyle.Small, onClick: go != null ? MenuKit.Click(go) : null, name: "Open" + i);
             b.interactable = act != null;
             if (problem != null)
                 Kit.Label(row, MenuKit.TL(308, 0, 396, 58), text: problem, size: 13, color: Color.FromBytes(255, 140, 120), align: TextAnchor.MiddleLeft, wrap: true, name: "Problem");

@@ -140,6 +140,8 @@ public sealed class EditorPlan : Graphic, IPointerDownHandler, IPointerUpHandler
                     break;
                 case EEditKind.Deco:
                     var d = e.doc.decos[p.group!][p.index];
+                    // Set dressing beyond the outer walls is the scenery around the arena, not part of the plan.
+                    if (!LevelCheck.Inside(a, d.x, d.z, 0f)) break;
                     float dr = (d.look == "tuft" ? 0.35f : 0.6f) * d.scale * s;
                     if (sel) MenuGlyph.Disc(vh, c, dr + 3, Selection);
                     MenuGlyph.Disc(vh, c, dr, ColorOf(EEditKind.Deco, d.look));

@@ -135,22 +135,17 @@ public sealed class LevelEdit
         dirty = true;
     }
 
-    public bool Undo()
-    {
-        if (_undo.Count == 0) return false;
-        _redo.Add(Take());
-        var s = _undo[^1];
-        _undo.RemoveAt(_undo.Count - 1);
-        Restore(s);
-        return true;
-    }
+    public bool Undo() => Step(_undo, _redo);
 
-    public bool Redo()
+    public bool Redo() => Step(_redo, _undo);
+
+    // Back to the last state of one list, keeping the present in the other.
+    bool Step(List<Snapshot> from, List<Snapshot> to)
     {
-        if (_redo.Count == 0) return false;
-        _undo.Add(Take());
-        var s = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
+        if (from.Count == 0) return false;
+        to.Add(Take());
+        var s = from[^1];
+        from.RemoveAt(from.Count - 1);
         Restore(s);
         return true;
     }
@@ -470,7 +465,7 @@ public sealed class LevelEdit
         EditPick? hit = null;
         var at = new Vector2(x, z);
         foreach (var p in Items())
-            if (Covers(p, at)) hit = p;
+            if (Covers(p, at) && (p.kind != EEditKind.Deco || LevelCheck.Inside(doc.arena, PositionOf(p).X, PositionOf(p).Y, 0f))) hit = p;
         return hit;
     }
 

@@ -53,13 +53,7 @@ public sealed class OwnLevelCard : Component
     static OwnLevelCard Build(Transform parent, Vector2 centre, LevelCatalog.Entry e, Func<bool> canAct)
     {
         var rt = MenuKit.Node(parent, "Own_" + e.file, new Place { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), pivot = Anchor.Center, pos = centre, size = new(168, 214) });
-        var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = Teal;
-        bg.cornerRadius = 18;
-        bg.borderWidth = 2;
-        bg.borderColor = new Color(1, 1, 1, 0.3f);
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = bg;
+        var b = MenuKit.CardFace(rt, Teal);
         var card = rt.gameObject.AddComponent<OwnLevelCard>();
         card.file = e.file;
         card.doc = e.doc;

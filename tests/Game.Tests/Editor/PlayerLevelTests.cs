@@ -146,6 +146,29 @@ public class PlayerLevelTests : IDisposable
         Assert.True(LevelCatalog.GetPlayer("fine.json")!.Offered);
     }
 
+    [Theory]
+    [InlineData("new", true, "")]
+    [InlineData("2", true, "Dust Road")]
+    [InlineData("99", false, "--edit: level 99 is not one of the shipped levels")]
+    [InlineData("mine", true, "Mine")]
+    [InlineData("Mine.json", true, "Mine")]
+    [InlineData("nothing", false, "--edit: levels/nothing.json: missing")]
+    [InlineData("../../mine", false, "--edit: levels/mine.json")]
+    public void Edit_on_the_command_line_opens_a_copy_a_level_of_the_players_or_a_new_one(string what, bool opens, string expect)
+    {
+        LevelCatalog.Load(new Teskal.Engine.ContentStore(Teskal.Tests.Data.Docs.ShippedContent()), _ => true);
+        Assert.Equal(PlayerLevels.ESave.Saved, PlayerLevels.Save(LevelEdit.New("Mine"), "mine.json", null, false, AnyTemplate).result);
+        if (what.StartsWith("../", StringComparison.Ordinal)) File.Delete(Path.Combine(PlayerLevels.FolderPath, "mine.json"));
+        Assert.Equal(opens, EditorSession.OpenFromCommandLine(what, AnyTemplate, out var error));
+        if (opens)
+        {
+            Assert.Equal(expect, EditorSession.Current.doc.name);
+            // A shipped level opens as a copy: saving it writes a new level of the player's.
+            Assert.Equal(what is "mine" or "Mine.json" ? "mine.json" : null, EditorSession.ownFile);
+        }
+        else Assert.StartsWith(expect, error);
+    }
+
     [Fact]
     public void A_file_too_large_is_refused_unread()
     {

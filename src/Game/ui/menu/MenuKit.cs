@@ -27,6 +27,19 @@ public static class MenuKit
         new() { anchorMin = Anchor.TopLeft, anchorMax = Anchor.TopLeft, pivot = Anchor.Center, pos = new(x, -y), size = new(w, h) };
 
     /// <summary>The click every menu button makes, then its action.</summary>
+    /// <summary>A card's face on <paramref name="rt"/>: a rounded fill with a light border that is the button's graphic.</summary>
+    public static Button CardFace(RectTransform rt, Color color)
+    {
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.color = color;
+        bg.cornerRadius = 18;
+        bg.borderWidth = 2;
+        bg.borderColor = new Color(1, 1, 1, 0.3f);
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        return b;
+    }
+
     public static Action Click(Action act) => () =>
     {
         Music.Play(Music.INDEX.ef01_click);

@@ -57,13 +57,7 @@ public sealed class PartLvInfo : Component
     public static PartLvInfo Build(Transform parent, Vector2 centre, int index)
     {
         var rt = MenuKit.Node(parent, "Lv" + index, new Place { anchorMin = new(0, 0.5f), anchorMax = new(0, 0.5f), pivot = Anchor.Center, pos = centre, size = new(168, 214) });
-        var bg = rt.gameObject.AddComponent<Image>();
-        bg.color = KitStyle.Secondary;
-        bg.cornerRadius = 18;
-        bg.borderWidth = 2;
-        bg.borderColor = new Color(1, 1, 1, 0.3f);
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = bg;
+        var b = MenuKit.CardFace(rt, KitStyle.Secondary);
         var p = rt.gameObject.AddComponent<PartLvInfo>();
         p.btnSelect = b;
         b.onClick.AddListener(MenuKit.Click(p.OnClick));
