@@ -15,6 +15,8 @@ public sealed class EditorPlan : Graphic, IPointerDownHandler, IPointerUpHandler
 {
     public EditorScreen? screen;
     LevelEdit? _shown;
+    /// <summary>The pad's cursor on the ground, while the pad is steering it.</summary>
+    public Vector2? cursor;
 
     public static readonly Color Floor = Color.FromBytes(52, 70, 60), Grid = Color.FromBytes(255, 255, 255, 22), Edge = Color.FromBytes(150, 160, 175);
     public static readonly Color HeroBlue = Color.FromBytes(70, 150, 255), ExitGreen = Color.FromBytes(90, 230, 120), Selection = Color.FromBytes(255, 200, 60);
@@ -169,6 +171,16 @@ public sealed class EditorPlan : Graphic, IPointerDownHandler, IPointerUpHandler
                     break;
             }
         }
+        Cursor(vh, r);
+    }
+
+    void Cursor(VertexHelper vh, Rect r)
+    {
+        if (cursor is not { } g) return;
+        var c = ToCanvas(r, g.X, g.Y);
+        MenuGlyph.Ring(vh, c, 9, 12, Selection, 0, MathF.Tau);
+        MenuGlyph.Rect(vh, c - new Vector2(18, 1.5f), c + new Vector2(18, 1.5f), Selection);
+        MenuGlyph.Rect(vh, c - new Vector2(1.5f, 18), c + new Vector2(1.5f, 18), Selection);
     }
 
     // A rectangle turned by yaw (degrees; 0 faces up the plan, 90 right), as the game turns obstacles.

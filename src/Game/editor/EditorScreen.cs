@@ -11,6 +11,8 @@ namespace Teskal;
 /// unarmed, a press selects and a drag moves; the wheel turns. Keys: Delete removes, R / Shift+R turn by 45°,
 /// the arrows nudge by half a unit, Ctrl+Z undoes, Ctrl+Y (or Ctrl+Shift+Z) redoes, Ctrl+D copies, Ctrl+S saves,
 /// F5 plays; Escape disarms, then deselects, then leaves (asking when there are changes).
+/// Pad: the d-pad and A reach the buttons; the left stick moves a cursor on the plan where A presses, X deletes,
+/// Y copies, LB / RB turn and the d-pad nudges; B lets go of the cursor as Escape does.
 /// </summary>
 public sealed class EditorScreen : UIBase
 {
@@ -138,7 +140,9 @@ public sealed class EditorScreen : UIBase
     // The arrows nudge a selection; with nothing selected they move between buttons.
     void SetNavigation()
     {
-        if (EventSystem.Of(world) is { } es) es.navigation = edit.selected == null && (dialog == null || !dialog.open || dialog.kind != EditorDialog.EKind.Name);
+        // With a palette entry armed, or while the pad steers the plan's cursor, the stick and A work the plan, not the buttons.
+        if (EventSystem.Of(world) is { } es)
+            es.navigation = edit.selected == null && armed == null && plan?.cursor == null && (dialog == null || !dialog.open || dialog.kind != EditorDialog.EKind.Name);
     }
 
     protected override void OnDisable()
@@ -345,6 +349,7 @@ public sealed class EditorScreen : UIBase
     public override bool OnBackKey()
     {
         if (dialog != null && dialog.open) dialog.Close();
+        else if (plan?.cursor != null && armed == null && edit.selected == null) { plan.cursor = null; Refresh(); }
         else if (armed != null) { armed = null; Refresh(); }
         else if (edit.selected != null) { edit.selected = null; Refresh(); }
         else Back();
@@ -359,6 +364,7 @@ public sealed class EditorScreen : UIBase
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetMouseButtonDown(MouseButtons.Right) && armed != null) { armed = null; Refresh(); }
+        if (PadCursor(input, dt)) return;
         if (ctrl && input.GetKeyDown(Key.Z)) { if (shift) Redo(); else Undo(); return; }
         if (ctrl && input.GetKeyDown(Key.Y)) { Redo(); return; }
         if (ctrl && input.GetKeyDown(Key.S)) { Save(); return; }
@@ -368,16 +374,44 @@ public sealed class EditorScreen : UIBase
         if (input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Backspace)) { DeleteSelected(); return; }
         if (input.GetKeyDown(Key.R)) { TurnSelected(shift ? -TurnStep : TurnStep); return; }
         var nudge = Vector2.Zero;
-        if (input.GetKeyDown(Key.Left)) nudge.X -= LevelEdit.Snap;
-        if (input.GetKeyDown(Key.Right)) nudge.X += LevelEdit.Snap;
-        if (input.GetKeyDown(Key.Up)) nudge.Y += LevelEdit.Snap;
-        if (input.GetKeyDown(Key.Down)) nudge.Y -= LevelEdit.Snap;
+        if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(GamepadButton.DpadLeft)) nudge.X -= LevelEdit.Snap;
+        if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(GamepadButton.DpadRight)) nudge.X += LevelEdit.Snap;
+        if (input.GetKeyDown(Key.Up) || input.GetPadButtonDown(GamepadButton.DpadUp)) nudge.Y += LevelEdit.Snap;
+        if (input.GetKeyDown(Key.Down) || input.GetPadButtonDown(GamepadButton.DpadDown)) nudge.Y -= LevelEdit.Snap;
         if (nudge != Vector2.Zero)
         {
             var at = edit.PositionOf(p);
             edit.Move(p, at.X + nudge.X, at.Y + nudge.Y);
             Refresh();
         }
+    }
+
+    public const float CursorSpeed = 14f;
+
+    /// <summary>
+    /// The pad on the plan: the left stick moves a cursor, A presses there (places what is armed, or selects), X deletes,
+    /// Y copies, the shoulders turn. True when the pad did something this frame.
+    /// </summary>
+    bool PadCursor(InputState input, float dt)
+    {
+        if (plan == null || !input.gamepadConnected) return false;
+        var stick = DesktopSticks.Stick(input.GetPadAxis(GamepadAxis.LeftX), input.GetPadAxis(GamepadAxis.LeftY), out float push);
+        if (push > 0)
+        {
+            var a = edit.doc.arena;
+            var c = (plan.cursor ?? Vector2.Zero) + stick * push * CursorSpeed * dt;
+            plan.cursor = new Vector2(Math.Clamp(c.X, -a.width / 2, a.width / 2), Math.Clamp(c.Y, -a.depth / 2, a.depth / 2));
+            Refresh();
+            return true;
+        }
+        if (plan.cursor is not { } at) return false;
+        if (input.GetPadButtonDown(GamepadButton.South)) { PlanDown(at); PlanUp(); return true; }
+        if (edit.selected is not { } p) return false;
+        if (input.GetPadButtonDown(GamepadButton.West)) { DeleteSelected(); return true; }
+        if (input.GetPadButtonDown(GamepadButton.North)) { CopySelected(); return true; }
+        if (input.GetPadButtonDown(GamepadButton.LeftShoulder)) { TurnSelected(-TurnStep); return true; }
+        if (input.GetPadButtonDown(GamepadButton.RightShoulder)) { TurnSelected(TurnStep); return true; }
+        return false;
     }
 
     // ---- building ----

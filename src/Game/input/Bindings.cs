@@ -353,9 +353,37 @@ public sealed class Bindings
 /// <summary>One action's entry in settings.json: its two keys and its pad button, as <see cref="Trigger.Code"/> texts.</summary>
 public sealed class ControlEntry
 {
+    [System.Text.Json.Serialization.JsonConverter(typeof(LenientText))]
     public string? key { get; set; }
+    [System.Text.Json.Serialization.JsonConverter(typeof(LenientText))]
     public string? key2 { get; set; }
+    [System.Text.Json.Serialization.JsonConverter(typeof(LenientText))]
     public string? pad { get; set; }
+}
+
+/// <summary>
+/// Text as a person may write it by hand: a number or true reads as its text, anything else (an object, a list) as
+/// a value that names nothing, so one odd binding falls back to its default instead of throwing the whole file away.
+/// </summary>
+sealed class LenientText : System.Text.Json.Serialization.JsonConverter<string?>
+{
+    public override bool HandleNull => true;
+
+    public override string? Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options)
+    {
+        switch (reader.TokenType)
+        {
+            case System.Text.Json.JsonTokenType.String: return reader.GetString();
+            case System.Text.Json.JsonTokenType.Null: return null;
+            case System.Text.Json.JsonTokenType.Number or System.Text.Json.JsonTokenType.True or System.Text.Json.JsonTokenType.False:
+                return System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+            default:
+                reader.Skip();
+                return "?";
+        }
+    }
+
+    public override void Write(System.Text.Json.Utf8JsonWriter writer, string? value, System.Text.Json.JsonSerializerOptions options) => writer.WriteStringValue(value ?? "");
 }
 
 /// <summary>The texts of the HUD's key hints, from the player's controls.</summary>

@@ -82,6 +82,9 @@ public class BindingsTests : IDisposable
     [InlineData("""{ "controls": { "skill": { "key": "pad:North" } } }""", EAction.Skill, "Q")]
     // Escape for anything but pausing is refused, and so the default stays.
     [InlineData("""{ "controls": { "attack": { "key": "Escape" } } }""", EAction.Attack, "Space")]
+    // A number or a list where a key's name goes is one odd value, not a broken file.
+    [InlineData("""{ "controls": { "attack": { "key": 5, "pad": [1] } } }""", EAction.Attack, "Space")]
+    [InlineData("""{ "controls": { "skill": { "key": { "k": 1 } } } }""", EAction.Skill, "Q")]
     // Names in any case; an unknown action is only a warning.
     [InlineData("""{ "controls": { "ATTACK": { "key": "k" }, "dance": { "key": "J" } } }""", EAction.Attack, "K")]
     public void Odd_controls_in_a_hand_edited_file_are_mended_not_fatal(string json, EAction a, string key)
