@@ -147,6 +147,22 @@ public class PlayerLevelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, EditorScene.Path)]
+    [InlineData(false, UIMgr.Scene_Level)]
+    public void A_level_played_from_the_editor_goes_back_to_it_and_one_from_the_level_select_to_the_levels(bool fromEditor, string back)
+    {
+        var doc = TwoRounds().doc;
+        using var m = new ShippedMatch(EGameMode.Lv, 0, seed: 1, beforeBuild: () => PlayerMatch.Set(doc, "", editor: fromEditor));
+        Assert.True(m.Play(maxSeconds: 600).won);
+        // Never saved: nothing is written, the results show the stars just earned.
+        Assert.False(File.Exists(DataFolder.FileOf(PlayerLevelRecords.FileName)));
+        m.w.Scenes.Register(EditorScene.Path, (_, _) => { });
+        m.Close(EUI.Total, 0);
+        for (int i = 0; i < 10 && m.screens[EUI.ConvertScene].IsClosed(); i++) m.k.Frame();
+        Assert.Equal(back, ((UIShowParam_ConvertScene)m.screens[EUI.ConvertScene].showParam!).name);
+    }
+
+    [Theory]
     [InlineData("new", true, "")]
     [InlineData("2", true, "Dust Road")]
     [InlineData("99", false, "--edit: level 99 is not one of the shipped levels")]
