@@ -42,6 +42,7 @@ public static class Launcher
             if (!GameStartup.TryParseStart(o.start, out var m, out var startError)) { stderr.WriteLine(startError); return DesktopHost.ExitBadInput; }
             start = m;
         }
+        if (o.edit != null && (o.start != null || o.scene != null)) { stderr.WriteLine("--edit cannot be used with --start or --scene: it opens the editor from the game's first scene"); return DesktopHost.ExitBadInput; }
 
         var world = CreateWorld(o, out var firstScene, contentRoot);
         var scene = o.scene ?? firstScene;
@@ -104,7 +105,7 @@ public static class Launcher
 
     /// <summary>What the game's start-up takes from the command line.</summary>
     public static GameStartOptions GameOptions(HostOptions o) =>
-        new() { language = o.language, debug = o.debug, seed = o.seed, ads = o.ads, autoplay = o.autoplay, date = o.date };
+        new() { language = o.language, debug = o.debug, seed = o.seed, ads = o.ads, autoplay = o.autoplay, date = o.date, edit = o.edit };
 
     /// <summary>A world with the game's scenes and the showcase registered; <paramref name="firstScene"/> is what opens by default.</summary>
     public static World CreateWorld(HostOptions o, out string firstScene, string? contentRoot = null)

@@ -17,6 +17,8 @@ public sealed class GameStartOptions
     public MatchRequest? start { get; set; }
     /// <summary>The hero AI plays the player's hero.</summary>
     public bool autoplay { get; set; }
+    /// <summary>The level to open in the editor at once (--edit: a shipped level's number, a file of the player's, or "new").</summary>
+    public string? edit { get; set; }
     /// <summary>The calendar day the game takes as today (sign-in, daily tasks); null is the real date.</summary>
     public DateOnly? date { get; set; }
 }
@@ -79,6 +81,7 @@ public static class GameStartup
         s_options = o;
         s_err = stderr ?? Console.Error;
         s_pendingMatch = o.start;
+        s_pendingEdit = o.edit;
         s_firstScene = firstScene;
         s_folderChecked = false;
         var world = host.world;
@@ -137,6 +140,7 @@ public static class GameStartup
             desktop.showPageInGame = ShowPageInGame;
             // The player's music and sound settings, before anything plays.
             desktop.settings.ApplyAudio();
+            desktop.settings.bindings.Apply();
         }
         SdkCtrl.Init(world);
     }
@@ -211,6 +215,29 @@ public static class GameStartup
 
     public static bool HasPendingMatch => s_pendingMatch != null;
 
+    static string? s_pendingEdit;
+
+    /// <summary>The level asked for with --edit, once: the start-up opens the editor on it instead of the menu.</summary>
+    public static string? TakePendingEdit()
+    {
+        var e = s_pendingEdit;
+        s_pendingEdit = null;
+        return e;
+    }
+
+    /// <summary>Opens the editor on what --edit named; a name that opens nothing is one line on the console and the editor starts a new level showing why.</summary>
+    public static void EnterEditor(World world, string what)
+    {
+        LevelCatalog.Ensure(world);
+        if (!EditorSession.OpenFromCommandLine(what, world.Templates.Contains, out var error))
+        {
+            s_err.WriteLine(error);
+            EditorSession.StartNew();
+            EditorSession.openProblems.Add(error);
+        }
+        UIMgr.ShowConvertScene(EditorScene.Path);
+    }
+
     // ---- --start MODE[:LEVEL] ----
 
     /// <summary>
@@ -265,6 +292,7 @@ public static class GameStartup
         s_options = new GameStartOptions();
         s_err = TextWriter.Null;
         s_pendingMatch = null;
+        s_pendingEdit = null;
         s_firstScene = FirstScene;
         s_folderChecked = false;
         onDataError = null;

@@ -212,15 +212,18 @@ public sealed class DesktopHost : IHost
     [Flags]
     public enum HostKey { None = 0, Fullscreen = 1, Screenshot = 2 }
 
-    /// <summary>What the host does this frame: F11 or Alt+Enter toggles full screen, F12 takes a screenshot.</summary>
+    /// <summary>What the host does this frame: the full-screen key (F11) or Alt+Enter toggles full screen, the screenshot key (F12) takes one (<see cref="HostKeyMap"/>).</summary>
     public static HostKey HostKeysOf(InputState input)
     {
         var k = HostKey.None;
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) k |= HostKey.Fullscreen;
-        if (input.GetKeyDown(Key.F12)) k |= HostKey.Screenshot;
+        if (Pressed(input, HostKeyMap.fullscreen, HostKeyMap.fullscreenPad) || (alt && input.GetKeyDown(Key.Enter))) k |= HostKey.Fullscreen;
+        if (Pressed(input, HostKeyMap.screenshot, HostKeyMap.screenshotPad)) k |= HostKey.Screenshot;
         return k;
     }
+
+    static bool Pressed(InputState input, Key key, GamepadButton? pad) =>
+        (key != Key.None && input.GetKeyDown(key)) || (pad is { } b && input.GetPadButtonDown(b));
 
     int _windowedW, _windowedH;
 

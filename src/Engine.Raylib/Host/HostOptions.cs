@@ -31,6 +31,8 @@ public sealed class HostOptions
     public string? ads { get; set; }
     /// <summary>The hero AI plays the player's hero.</summary>
     public bool autoplay { get; set; }
+    /// <summary>"LEVEL" as typed: the level to open in the level editor at once. The game reads it.</summary>
+    public string? edit { get; set; }
     /// <summary>The calendar date the game sees instead of today's.</summary>
     public DateOnly? date { get; set; }
 
@@ -52,6 +54,7 @@ public sealed class HostOptions
         "  --quit-after SECONDS  end the run after this much game time (fixed step) or real time\n" +
         "  --ads ok|fail|never   rewarded adverts always finish, always fail, or never answer\n" +
         "  --autoplay            the hero AI plays the player's hero\n" +
+        "  --edit LEVEL          open the level editor at once: a shipped level's number (a copy), a level of yours by name, or new\n" +
         "  --date YYYY-MM-DD     the date the game takes as today\n" +
         "  --hidden              draw without showing the window\n" +
         "  --unpaced             run as fast as possible instead of at the target frame rate\n" +
@@ -131,6 +134,10 @@ public sealed class HostOptions
                         break;
                     }
                 case "--autoplay": o.autoplay = true; break;
+                case "--edit":
+                    o.edit = Value();
+                    if (string.IsNullOrWhiteSpace(o.edit)) { error = "--edit needs a level: a number (--edit 3), a name of one of your levels, or new"; return null; }
+                    break;
                 case "--date":
                     {
                         var v = Value();

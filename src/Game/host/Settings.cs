@@ -49,6 +49,8 @@ public sealed class Settings
     public bool fullscreen { get; set; }
     /// <summary>Web addresses by <see cref="EUrl"/> (more games, privacy, age rating); an empty entry opens nothing.</summary>
     public List<string> urls { get; set; } = new() { "", "", "" };
+    /// <summary>The player's controls by action ("attack": key, key2, pad); see <see cref="Bindings"/>. Left out: the defaults.</summary>
+    public Dictionary<string, ControlEntry>? controls { get; set; }
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -142,6 +144,19 @@ public sealed class Settings
         urls ??= d.urls;
         for (int i = 0; i < urls.Count; i++) urls[i] = (urls[i] ?? "").Trim();
         while (urls.Count < d.urls.Count) urls.Add("");
+        var problems = new List<string>();
+        bindings = Bindings.FromSettings(controls, problems);
+        foreach (var p in problems) Log.Warning("[Settings] " + p);
+    }
+
+    /// <summary>The controls this file gives (the defaults where it gives none); change them with <see cref="SetBindings"/>.</summary>
+    [JsonIgnore]
+    public Bindings bindings { get; private set; } = Bindings.Defaults();
+
+    public void SetBindings(Bindings b)
+    {
+        bindings = b.Clone();
+        controls = bindings.ToSettings();
     }
 
     /// <summary>Writes the file in one step (a temporary file replaces it); false, logged, when it cannot.</summary>

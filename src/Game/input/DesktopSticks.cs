@@ -14,6 +14,7 @@ namespace Teskal;
 ///   the right pad stick aims it the same way; E held aims the skill toward the cursor.
 /// Nothing is fed while the match is paused or not running; a virtual finger held then is let go without firing.
 /// While a match runs, the screens' own key and pad navigation is off (pad A would otherwise press a button).
+/// Every key and pad button is read through the player's controls (<see cref="Bindings.Active"/>).
 /// Key hints show while the keyboard is in use, pad hints while a pad is, neither after a touch nor under autoplay.
 /// </summary>
 public sealed class DesktopSticks : Component, IEngineSystem
@@ -82,13 +83,14 @@ public sealed class DesktopSticks : Component, IEngineSystem
         else _padMove.Lift(move);
 
         // Aiming: toward the cursor on the ground (the last heading when the cursor is on the hero).
+        var bound = Bindings.Active;
         bool cursor = CursorDirection(input, out var toCursor);
-        if (input.GetMouseButton(MouseButtons.Right)) _mouseAim.Hold(attack, cursor ? toCursor : (Vector2?)null);
+        if (bound.KeyHeld(input, EAction.Aim)) _mouseAim.Hold(attack, cursor ? toCursor : (Vector2?)null);
         else _mouseAim.Lift(attack);
         var right = Stick(input.GetPadAxis(GamepadAxis.RightX), input.GetPadAxis(GamepadAxis.RightY), out float rightAmount);
         if (rightAmount > 0) _padAim.Hold(attack, right);
         else _padAim.Lift(attack);
-        if (input.GetKey(Key.E)) _keysAim.Hold(skill, cursor ? toCursor : (Vector2?)null);
+        if (bound.KeyHeld(input, EAction.SkillAim)) _keysAim.Hold(skill, cursor ? toCursor : (Vector2?)null);
         else _keysAim.Lift(skill);
 
         // Taps: a press and a release a frame later, held back (a moment at most) until the turret is free to start
@@ -98,11 +100,11 @@ public sealed class DesktopSticks : Component, IEngineSystem
         float dt = Time.deltaTime;
         bool turretFree = hero == null || hero.body == null || hero.body.IsWait_Action();
         bool attackReady = turretFree && (hero == null || hero.IsAttackable_Nomale());
-        _qTap.Step(skill, input.GetKeyDown(Key.Q), input.GetKey(Key.Q), HeroSticks.Skill, turretFree, dt);
-        _padXTap.Step(skill, input.GetPadButtonDown(GamepadButton.West), input.GetPadButton(GamepadButton.West), HeroSticks.Skill, turretFree, dt);
+        _qTap.Step(skill, bound.KeyDown(input, EAction.Skill), bound.KeyHeld(input, EAction.Skill), HeroSticks.Skill, turretFree, dt);
+        _padXTap.Step(skill, bound.PadDown(input, EAction.Skill), bound.PadHeld(input, EAction.Skill), HeroSticks.Skill, turretFree, dt);
         bool skillWaits = _qTap.waiting || _padXTap.waiting || HeroSticks.Skill.attackType != Role_Hero.TargetNone;
-        _spaceTap.Step(attack, input.GetKeyDown(Key.Space), input.GetKey(Key.Space), HeroSticks.Attack, attackReady && !skillWaits, dt);
-        _padATap.Step(attack, input.GetPadButtonDown(GamepadButton.South), input.GetPadButton(GamepadButton.South), HeroSticks.Attack, attackReady && !skillWaits, dt);
+        _spaceTap.Step(attack, bound.KeyDown(input, EAction.Attack), bound.KeyHeld(input, EAction.Attack), HeroSticks.Attack, attackReady && !skillWaits, dt);
+        _padATap.Step(attack, bound.PadDown(input, EAction.Attack), bound.PadHeld(input, EAction.Attack), HeroSticks.Attack, attackReady && !skillWaits, dt);
     }
 
     void CancelAll()
@@ -130,15 +132,16 @@ public sealed class DesktopSticks : Component, IEngineSystem
 
     // ---- directions, in stick space: x right, y up (screen up is +z on the ground) ----
 
-    /// <summary>WASD and the arrows as one heading; held with opposite keys only, it is zero.</summary>
+    /// <summary>The move keys (WASD and the arrows unless rebound) as one heading; held with opposite keys only, it is zero.</summary>
     public static Vector2 KeyDirection(InputState input, out bool held)
     {
         float x = 0, y = 0;
         bool any = false;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) { y += 1; any = true; }
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) { y -= 1; any = true; }
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) { x += 1; any = true; }
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) { x -= 1; any = true; }
+        var b = Bindings.Active;
+        if (b.KeyHeld(input, EAction.MoveUp)) { y += 1; any = true; }
+        if (b.KeyHeld(input, EAction.MoveDown)) { y -= 1; any = true; }
+        if (b.KeyHeld(input, EAction.MoveRight)) { x += 1; any = true; }
+        if (b.KeyHeld(input, EAction.MoveLeft)) { x -= 1; any = true; }
         held = any;
         var v = new Vector2(x, y);
         return v == Vector2.Zero ? v : Vector2.Normalize(v);
@@ -150,10 +153,11 @@ public sealed class DesktopSticks : Component, IEngineSystem
         var v = Stick(input.GetPadAxis(GamepadAxis.LeftX), input.GetPadAxis(GamepadAxis.LeftY), out amount);
         if (amount > 0) return v;
         float x = 0, y = 0;
-        if (input.GetPadButton(GamepadButton.DpadUp)) y += 1;
-        if (input.GetPadButton(GamepadButton.DpadDown)) y -= 1;
-        if (input.GetPadButton(GamepadButton.DpadRight)) x += 1;
-        if (input.GetPadButton(GamepadButton.DpadLeft)) x -= 1;
+        var b = Bindings.Active;
+        if (b.PadHeld(input, EAction.MoveUp)) y += 1;
+        if (b.PadHeld(input, EAction.MoveDown)) y -= 1;
+        if (b.PadHeld(input, EAction.MoveRight)) x += 1;
+        if (b.PadHeld(input, EAction.MoveLeft)) x -= 1;
         var d = new Vector2(x, y);
         if (d == Vector2.Zero) { amount = 0; return d; }
         amount = 1;

@@ -102,18 +102,23 @@ public static class StickHud
         var moveAt = new Vector2(-40 + 195, -40 - 112);
         var attackAt = new Vector2(-AttackPlate / 2 - 46, -AttackPlate / 2 + 30);
         var skillAt = new Vector2(-SkillPlate / 2 - 40, 0);
+        // The player's own keys (the controls page may have changed them); the right mouse button keeps its picture.
+        var b = Bindings.Active;
+        var aim = b.Get(EAction.Aim, EBindSlot.Key);
         var keys = new List<GameObject>
         {
-            Hint(mz, "KeysMove", moveAt, "WASD"),
-            Hint(ar, "KeysAttack", attackAt, "Space"),
-            Hint(ar, "KeysAim", attackAt + new Vector2(0, -34), null, StickGlyph.Kind.MouseRight),
-            Hint(sr, "KeysSkill", skillAt, "Q  E"),
+            Hint(mz, "KeysMove", moveAt, BindingHints.Move(b)),
+            Hint(ar, "KeysAttack", attackAt, b.KeyLabel(EAction.Attack)),
+            aim == Trigger.Mouse(MouseButtons.Right)
+                ? Hint(ar, "KeysAim", attackAt + new Vector2(0, -34), null, StickGlyph.Kind.MouseRight)
+                : Hint(ar, "KeysAim", attackAt + new Vector2(0, -34), b.KeyLabel(EAction.Aim)),
+            Hint(sr, "KeysSkill", skillAt, BindingHints.Join(b.KeyLabel(EAction.Skill), b.KeyLabel(EAction.SkillAim))),
         };
         var pads = new List<GameObject>
         {
             Hint(mz, "PadMove", moveAt, "LS"),
-            Hint(ar, "PadAttack", attackAt, "A  RS"),
-            Hint(sr, "PadSkill", skillAt, "X"),
+            Hint(ar, "PadAttack", attackAt, BindingHints.Join(b.PadLabel(EAction.Attack), "RS")),
+            Hint(sr, "PadSkill", skillAt, b.PadLabel(EAction.Skill)),
         };
         foreach (var g in pads) g.SetActive(false);
 

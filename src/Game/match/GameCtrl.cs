@@ -335,12 +335,14 @@ public abstract class GameCtrl : Component
     public void DoBack()
     {
         GameRun.SetPauseGame(true);
+        if (PlayerMatch.Active && PlayerMatch.fromEditor) { UIMgr.ShowConvertScene(EditorScene.Path); return; }
         UIMgr.ShowConvertScene(GameRun.mode == EGameMode.Lv ? UIMgr.Scene_Level : UIMgr.Scene_Menu);
     }
 
     public void DoBackToMenu()
     {
         GameRun.SetPauseGame(true);
+        if (PlayerMatch.Active && PlayerMatch.fromEditor) { UIMgr.ShowConvertScene(EditorScene.Path); return; }
         UIMgr.ShowConvertScene(UIMgr.Scene_Menu);
     }
 }

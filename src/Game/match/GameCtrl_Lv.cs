@@ -285,9 +285,11 @@ public class GameCtrl_Lv : GameCtrl
             int stars = 1;
             if (info.time < StarTime) { info.lvStars[1] = 1; stars++; }
             if (hero != null && hero.prop is { } p && p.hp > StarHpRate * p.hpMax) { info.lvStars[2] = 1; stars++; }
-            if (GameRun.mode == EGameMode.Lv && GameSave_Lv.AddStarFlag(GameRun.lv, info.lvStars)) MatchSaves.Save(GameSave_Lv.Save);
-            info.rwd_exp = stars * 10 + 30;
-            info.rwd_gold = stars * 10 + 50;
+            bool own = PlayerMatch.Active;
+            if (own) { if (PlayerMatch.file.Length > 0) PlayerLevelRecords.AddStars(PlayerMatch.file, info.lvStars); }
+            else if (GameRun.mode == EGameMode.Lv && GameSave_Lv.AddStarFlag(GameRun.lv, info.lvStars)) MatchSaves.Save(GameSave_Lv.Save);
+            info.rwd_exp = own ? 0 : stars * 10 + 30;
+            info.rwd_gold = own ? 0 : stars * 10 + 50;
             if (GameRun.mode == EGameMode.Teach)
             {
                 if (GameSave_Base.IsTeachRwdGot()) { info.rwd_exp = 10; info.rwd_gold = 20; }
@@ -310,7 +312,7 @@ public class GameCtrl_Lv : GameCtrl
         }
 
         bool tasks = GameSave_Task.AddProg((int)ETaskIndex.Play_Single, 1);
-        if (GameRun.mode == EGameMode.Lv)
+        if (GameRun.mode == EGameMode.Lv && !PlayerMatch.Active)
         {
             int total = GameSave_Lv.GetStarCnt_Total();
             for (int i = (int)ETaskIndex.Lv_Star_S; i <= (int)ETaskIndex.Lv_Star_E; i++)

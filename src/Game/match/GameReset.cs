@@ -30,5 +30,10 @@ public static class GameReset
         UI_Menu.ResetStatics();
         GameSettings.Reset();
         HeroLook.Reset();
+        PlayerMatch.Clear();
+        EditorSession.Reset();
+        PlayerLevelRecords.Reset();
+        Bindings.Active = Bindings.Defaults();
+        Engine.HostKeyMap.Reset();
     }
 }

@@ -39,6 +39,12 @@ public sealed class GameStart : Component
             enteringMatch = true;
             MatchEntry.Enter(m.mode, m.lv);
         }
+        else if (GameStartup.TakePendingEdit() is { } edit)
+        {
+            Log.InfoFormat("[GameStart] --edit {0}", edit);
+            enteringMatch = true;
+            GameStartup.EnterEditor(world, edit);
+        }
     }
 
     /// <summary>Not started (tests, a fresh run).</summary>

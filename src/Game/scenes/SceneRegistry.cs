@@ -31,6 +31,8 @@ public static class SceneRegistry
         MatchScenes.BossScene,
         MatchScenes.TeachScene,
         MatchScenes.VsScene,
+        // ---- the level editor (editor) ----
+        EditorScene.Def,
     };
 
     /// <summary>Registers every scene with the world's scene manager; a path listed twice is a mistake, logged, the first kept.</summary>

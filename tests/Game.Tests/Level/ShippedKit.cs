@@ -24,7 +24,8 @@ public sealed class ShippedMatch : IDisposable
     public World w => k.w;
     public bool built;
 
-    public ShippedMatch(EGameMode mode, int lv, int seed = 1, int hero = 0, bool autoplay = true)
+    /// <param name="beforeBuild">Runs as the match is about to be built (a player's level to play, <see cref="PlayerMatch"/>).</param>
+    public ShippedMatch(EGameMode mode, int lv, int seed = 1, int hero = 0, bool autoplay = true, Action? beforeBuild = null)
     {
         DataFolder.Path = dataDir;
         Log.debug = false;
@@ -54,6 +55,7 @@ public sealed class ShippedMatch : IDisposable
         GameRun.mode = mode;
         GameRun.lv = lv;
         GameRun.Reset();
+        beforeBuild?.Invoke();
         w.Build(() =>
         {
             var cam = new GameObject(w, "Main Camera").AddComponent<Camera>();

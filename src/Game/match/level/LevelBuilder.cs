@@ -23,20 +23,29 @@ public static class LevelBuilder
         ctrl.buffs = new LvCtrl_Lv?[LevelCatalog.GetStageCnt()];
         ctrl.teach = null;
         var entry = LevelCatalog.GetEntry(mode, index);
-        if (entry?.doc == null)
+        var doc = entry?.doc;
+        var file = entry?.file ?? "";
+        // One of the player's own levels, or the one being edited, plays in the level's place.
+        if (mode == EGameMode.Lv && PlayerMatch.Active)
+        {
+            doc = PlayerMatch.doc;
+            file = PlayerLevels.FolderName + "/" + (PlayerMatch.file.Length > 0 ? PlayerMatch.file : "editing.json");
+            if (ctrl.lvs.Length <= index) ctrl.lvs = new LvCtrl_Lv?[index + 1];
+        }
+        if (doc == null)
         {
             Log.ErrorFormat("[Levels] {0} {1} is not offered{2}", mode, index, entry != null ? " -- " + entry.file : "");
             return false;
         }
-        var root = new GameObject(w, "Level " + entry.file).transform;
-        var lv = Build(w, ctrl, entry.doc, root, Path.GetFileNameWithoutExtension(entry.file));
+        var root = new GameObject(w, "Level " + file).transform;
+        var lv = Build(w, ctrl, doc, root, Path.GetFileNameWithoutExtension(file));
         switch (mode)
         {
             case EGameMode.Lv: ctrl.lvs[index] = lv; break;
             case EGameMode.Buff: ctrl.buffs[index] = lv; break;
             default: ctrl.teach = lv; break;
         }
-        LevelLook.Atmosphere(w, ctrl.camMain, entry.doc.arena);
+        LevelLook.Atmosphere(w, ctrl.camMain, doc.arena);
         return true;
     }
 

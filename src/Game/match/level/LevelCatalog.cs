@@ -197,6 +197,65 @@ public static partial class LevelCatalog
     /// <summary>Whether a screen may start that level: any, before the files are read (nothing is known yet); else only one offered.</summary>
     public static bool IsPlayable(EGameMode mode, int index) => !Loaded || IsOffered(mode, index);
 
+    // ---- the player's own levels (the data folder's "levels", written by the editor) ----
+
+    static readonly List<Entry> _player = new();
+
+    /// <summary>The player's levels by file name, read by <see cref="LoadPlayer"/>; one that does not read or check has its errors and no document.</summary>
+    public static IReadOnlyList<Entry> PlayerLevels => _player;
+
+    /// <summary>
+    /// Reads every "*.json" of <paramref name="folder"/> as a level, in file-name order. A file the reader refuses
+    /// keeps its reasons in its entry (the editor names them) and is not offered; nothing in a file stops the game.
+    /// </summary>
+    public static void LoadPlayer(string folder, Func<string, bool> hasTemplate)
+    {
+        _player.Clear();
+        string[] files;
+        try { files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Levels] {folder}: cannot list the folder ({e.Message})");
+            return;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var e = new Entry { mode = EGameMode.Lv, index = _player.Count, file = Path.GetFileName(f) };
+            var text = global::Teskal.PlayerLevels.ReadText(f, out var reason);
+            if (text == null) e.errors.Add(reason);
+            else
+            {
+                var doc = ParseSafely(text, out reason);
+                if (doc == null) e.errors.Add("not valid level data: " + reason);
+                else
+                {
+                    CheckSafely(doc, hasTemplate, e.errors, e.warnings);
+                    if (e.errors.Count == 0) e.doc = doc;
+                }
+            }
+            foreach (var err in e.errors) Log.Warning($"[Levels] {LevelsDir}/{e.file} (the player's): {err}");
+            _player.Add(e);
+        }
+    }
+
+    /// <summary>The player's level in <paramref name="file"/>, offered or not; null when there is no such file.</summary>
+    public static Entry? GetPlayer(string file) => _player.FirstOrDefault(e => e.file == file);
+
+    /// <summary><see cref="LevelDoc.Parse"/>, with anything else the reader might throw turned into a reason too.</summary>
+    public static LevelDoc? ParseSafely(string text, out string reason)
+    {
+        try { return LevelDoc.Parse(text, out reason); }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            reason = e.Message;
+            return null;
+        }
+    }
+
+    public static void CheckSafely(LevelDoc doc, Func<string, bool> hasTemplate, List<string> errors, List<string> warnings) =>
+        LevelCheck.Check(doc, hasTemplate, errors, warnings);
+
     /// <summary>Forgets what was read (tests, another content folder).</summary>
     public static void Reset()
     {
@@ -205,5 +264,6 @@ public static partial class LevelCatalog
         _loadedFrom = null;
         _checkedWith = null;
         problems.Clear();
+        _player.Clear();
     }
 }

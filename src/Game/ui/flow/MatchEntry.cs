@@ -39,6 +39,13 @@ public static class MatchEntry
     /// </summary>
     public static bool Enter(EGameMode mode, int lv)
     {
+        PlayerMatch.Clear();
+        return EnterKeeping(mode, lv);
+    }
+
+    /// <summary><see cref="Enter"/> without forgetting a player's level to play (<see cref="PlayerMatch"/>).</summary>
+    public static bool EnterKeeping(EGameMode mode, int lv)
+    {
         GameRun.mode = mode;
         GameRun.lv = lv;
         if (mode == EGameMode.Teach)

@@ -153,6 +153,7 @@ public sealed class UI_Loading_Game : UIBase
         {
             case EGameMode.Lv:
                 l.gameObject.SetActive(true);
+                if (PlayerMatch.Active) { l.SetText(PlayerMatch.Title); break; }
                 l.key = "lv_num";
                 l.SetNumber(GameRun.lv + 1);
                 break;

@@ -10,12 +10,14 @@ public enum EUI
     ShowSkinLvup = 27, Lv = 28, Lv_Start = 29, ConvertScene = 30, Teach = 31,
     // The desktop game's own screens after the 32 above: the star rewards and the settings dialog of the menu.
     ExpRwd = 32, Settings = 33,
+    // The level editor, the only screen of its scene.
+    Editor = 34,
 }
 
 public enum EUIState { Closed = 0, Opening = 1, Opened = 2, Closing = 3 }
 
 /// <summary>Kind of scene; its manager opens the scene's first screen (<see cref="UIMgr.GetFirstUI"/>).</summary>
-public enum EScene { Loading = 0, Menu = 1, Loading_Game = 2, Game = 3, Lv = 4, Start = 5 }
+public enum EScene { Loading = 0, Menu = 1, Loading_Game = 2, Game = 3, Lv = 4, Start = 5, Editor = 6 }
 
 /// <summary>Gift kinds, the same values as <see cref="EMoney"/>.</summary>
 public enum EGift { Gold = 0, BloodBox = 1, Call = 2, Shield = 3 }

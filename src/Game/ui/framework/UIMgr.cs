@@ -64,6 +64,7 @@ public class UIMgr : Component
         EScene.Game => EUI.Game,
         EScene.Lv => EUI.Lv,
         EScene.Start => EUI.Start,
+        EScene.Editor => EUI.Editor,
         _ => null,
     };
 

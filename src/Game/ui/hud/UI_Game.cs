@@ -318,7 +318,10 @@ public sealed class UI_Game : UIBase
     void ReadKeys(GameCtrl? ctrl)
     {
         var input = world.Input;
-        if (input.GetPadButtonDown(GamepadButton.Start)) OnClick_Pause();
+        // Escape and pad B are the back key, which pauses already: the bound pause key or button besides them.
+        var pause = Bindings.Active;
+        if ((pause.KeyDown(input, EAction.Pause) && !input.GetKeyDown(Key.Escape)) || (pause.PadDown(input, EAction.Pause) && !input.GetPadButtonDown(GamepadButton.East))) OnClick_Pause();
+
         if (!Log.debug || ctrl == null || !CanAct) return;
         if (input.GetKeyDown(Key.K)) StandInPlay.Debug_HeroDown(ctrl);
         if (input.GetKeyDown(Key.N)) StandInPlay.Debug_ClearRound(ctrl);

@@ -40,6 +40,15 @@ public abstract class UITotalBase : UIAdvertScreen
         if (cntExp != null) { cntExp.prefix = RewardPrefix; cntExp.Set(0); }
         if (cntGold != null) { cntGold.prefix = RewardPrefix; cntGold.Set(0); }
         SetButtons(true);
+        // Nothing to double (a level of the player's own pays nothing): no advert to offer, the plain button leads.
+        bool nothing = info.rwd_exp == 0 && info.rwd_gold == 0;
+        if (btnAd != null) btnAd.gameObject.SetActive(!nothing);
+        if (btnAd != null && btnFree != null)
+        {
+            mainAction = nothing ? btnFree.button : btnAd.button;
+            btnFree.GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(nothing ? 0 : -150, 28);
+            btnFree.label.key = nothing ? "pause_continue" : "btn_free";
+        }
         FillResults(info);
         if (GameRun.mode != EGameMode.Teach) SdkCtrl.PlayAds_Screen();
     }

@@ -64,9 +64,9 @@ public sealed class UI_Total : UITotalBase
         {
             // Level mode shows the level's stars as saved with this match merged in; the teaching match keeps no
             // record of its own, so it shows the stars it just earned.
-            bool got = GameRun.mode == EGameMode.Teach
+            bool got = GameRun.mode == EGameMode.Teach || (PlayerMatch.Active && PlayerMatch.file.Length == 0)
                 ? i < info.lvStars.Count && info.lvStars[i] != 0
-                : GameSave_Lv.IsStarGot(GameRun.lv, i);
+                : PlayerMatch.Active ? PlayerLevelRecords.IsStarGot(PlayerMatch.file, i) : GameSave_Lv.IsStarGot(GameRun.lv, i);
             if (ndStars_unlock[i]) ndStars_unlock[i]!.SetActive(got);
             if (ndStars_lock[i]) ndStars_lock[i]!.SetActive(!got);
             _starPops[i] = got && lvMode;
@@ -76,6 +76,7 @@ public sealed class UI_Total : UITotalBase
         if (txtLvName != null)
         {
             if (GameRun.mode == EGameMode.Teach) txtLvName.key = "mode_teach";
+            else if (PlayerMatch.Active) txtLvName.SetText(PlayerMatch.Title);
             else { txtLvName.key = "lv_num"; txtLvName.SetNumber(GameRun.lv + 1); }
         }
         txtTime?.SetText(GameData.GetLocalization("hud_time") + "  " + TimeText(info.time));

@@ -37,6 +37,8 @@ public static class MenuScenes
         [EUI.Start] = new[] { EUI.ConvertScene },
         [EUI.Loading] = new[] { EUI.AgeTip, EUI.ConvertScene },
         [EUI.Loading_Game] = new[] { EUI.ConvertScene },
+        // The level editor changes scene to the menu and, to play the level, to the match loading.
+        [EUI.Editor] = new[] { EUI.ConvertScene },
         [EUI.ShowGet] = Array.Empty<EUI>(),
         [EUI.ShowGet_Role] = Array.Empty<EUI>(),
         [EUI.ShowSkinLvup] = Array.Empty<EUI>(),

@@ -234,6 +234,9 @@ public sealed class UI_Lv : MenuScreen
                 new Color(1, 1, 1, 0.3f), 7, name: "Dot");
         }
         for (int i = 0; i < levels; i++) ui.lvInfos[i] = PartLvInfo.Build(content.transform, new Vector2(viewW * 0.5f + i * Spacing, Wave(i)), i);
+        // The player's own levels after the campaign's, marked as theirs.
+        int own = OwnLevelCard.AddAll(w, content.transform, viewW * 0.5f + levels * Spacing, Spacing, k => Wave(levels + k), () => ui.CanAct());
+        if (own > 0) content.sizeDelta = new Vector2(viewW + (levels + own - 1) * Spacing, 0);
         ui.txtStarCnt2 = Kit.Label(c, MenuKit.TL(0, 600, 1280, 40), key: "lv_star_total", size: KitStyle.Body, outline: true, wrap: false, name: "StarTotal");
         Kit.Label(c, MenuKit.TL(0, 640, 1280, 34), key: "lv_hint", size: KitStyle.Small, color: KitStyle.TextDim, outline: true, wrap: false, name: "Hint");
         return ui;
@@ -266,6 +269,7 @@ public sealed class UI_LvStart : MenuScreen
     {
         if (!CanAct()) return;
         if (!MatchStart.CanStartWithSelected()) return;
+        PlayerMatch.Clear();
         GameRun.mode = EGameMode.Lv;
         GameRun.lv = lv;
         GameRun.Reset();

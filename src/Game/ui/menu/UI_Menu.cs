@@ -148,6 +148,9 @@ public sealed class UI_Menu : MenuScreen
     public void OnClick_ExpRwd() { if (CanAct()) Open(EUI.ExpRwd); }
     public void OnClick_Settings() { if (CanAct()) Open(EUI.Settings); }
 
+    /// <summary>The level editor, on the level last edited in this run (or a new one).</summary>
+    public void OnClick_Editor() { if (CanAct()) UIMgr.ShowConvertScene(EditorScene.Path); }
+
     /// <summary>The entry to every match: the mode's screen, or the run state and the scene change.</summary>
     public void DoEnterMode(EGameMode mode)
     {
@@ -257,6 +260,8 @@ public sealed class UI_Menu : MenuScreen
             float x = x0 + (i % 2) * (w2 + gap), y = 252 + (i / 2) * 128;
             ui.modeButtons[index] = MenuKit.Card(c, MenuKit.TL(x, y, w2, 116), color, g, key, key + "_line", () => ui.OnClick_Mode(index), "Mode" + index);
         }
+        Kit.Button(c, MenuKit.TL(x0, 640, 2 * w2 + gap, 56), kind: ButtonKind.Secondary, key: "menu_editor", fontSize: KitStyle.Body,
+            onClick: MenuKit.Click(ui.OnClick_Editor), name: "Editor");
         ui.mainAction = ui.modeButtons[0];
         return ui;
     }

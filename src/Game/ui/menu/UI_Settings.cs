@@ -39,10 +39,36 @@ public sealed class UI_Settings : MenuScreen
 
     public KitButton? btnMusic, btnSound, btnFull, btnEn, btnCn;
     public KitLabel? txtMusicVol, txtSoundVol;
+    /// <summary>The settings' two pages: the switches, and the controls (<see cref="BindingsPage"/>).</summary>
+    public GameObject? pageMain, pageControls;
+    public BindingsPage? controls;
+    public KitButton? btnControls;
 
     public override EUI GetKey() => EUI.Settings;
 
-    protected override void OnBeforeShow() => Refresh();
+    protected override void OnBeforeShow()
+    {
+        ShowControls(false);
+        Refresh();
+    }
+
+    public void OnClick_Controls() { if (CanAct()) ShowControls(true); }
+
+    void ShowControls(bool on)
+    {
+        controls?.Cancel();
+        MenuKit.Show(pageMain, !on);
+        MenuKit.Show(pageControls, on);
+        if (on) controls?.Refresh();
+    }
+
+    /// <summary>The back key stops a binding waiting for its key first, then leaves the controls page, then closes.</summary>
+    public override bool OnBackKey()
+    {
+        if (controls != null && controls.Cancel()) return true;
+        if (pageControls != null && pageControls.activeSelf) { ShowControls(false); return true; }
+        return base.OnBackKey();
+    }
 
     void Refresh()
     {
@@ -124,7 +150,12 @@ public sealed class UI_Settings : MenuScreen
         return false;
     }
 
-    public void OnClick_Back() { if (CanAct()) CloseSelf(0); }
+    public void OnClick_Back()
+    {
+        if (!CanAct()) return;
+        if (pageControls != null && pageControls.activeSelf) { ShowControls(false); return; }
+        CloseSelf(0);
+    }
 
     public static UI_Settings Create(World w)
     {
@@ -155,8 +186,18 @@ public sealed class UI_Settings : MenuScreen
 
         Row(344, Glyph.Screen, "settings_fullscreen");
         ui.btnFull = Kit.Button(panel, MenuKit.TL(290, 354, 120, 64), key: "settings_off", onClick: MenuKit.Click(ui.OnClick_Fullscreen), name: "Fullscreen");
+        ui.btnControls = Kit.Button(panel, MenuKit.TL(430, 354, 228, 64), kind: ButtonKind.Secondary, key: "settings_controls", onClick: MenuKit.Click(ui.OnClick_Controls), name: "Controls");
         Kit.Label(panel, MenuKit.TL(36, 440, 648, 40), key: "settings_saved", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false);
         ui.mainAction = ui.btnMusic.button;
+        ui.pageMain = panel.gameObject;
+
+        const float cw = 1160, ch = 650;
+        var cp = Kit.Panel(panel.parent!, Place.Center(new(cw, ch)), name: "ControlsPanel", blocksTouches: true).transform;
+        Kit.Ribbon(cp, Place.OnTopEdge(new(360, KitStyle.RibbonHeight)), key: "settings_controls");
+        MenuKit.CloseButton(cp, new(cw - 14, 14), ui.OnClick_Back);
+        ui.controls = BindingsPage.Build(cp, cw, ui.OnClick_Back);
+        ui.pageControls = cp.gameObject;
+        cp.gameObject.SetActive(false);
         return ui;
     }
 }
