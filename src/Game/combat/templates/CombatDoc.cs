@@ -125,6 +125,8 @@ public sealed class ActionDef
     public float length = 0.4f;
     /// <summary>Normalized times of the shots: each fires the action's group once.</summary>
     public List<float> shots = new() { 0.4f };
+    /// <summary>A lasting skill: normalized times at which the action switches its group on and off (flame, beam).</summary>
+    public float[]? laser;
 }
 
 public sealed class AttackDef

@@ -73,7 +73,12 @@ public sealed class TankBuilder
             var a = ActionOf(name);
             var clip = new AnimationClip(name, MathF.Max(0.05f, a.length));
             int group = GroupFor(gi);
-            if (group >= 0)
+            if (group >= 0 && a.laser is { Length: >= 2 })
+            {
+                clip.AddEvent(Math.Clamp(a.laser[0], 0f, 1f), "StartLaser", group);
+                clip.AddEvent(Math.Clamp(a.laser[1], 0f, 1f), "StopLaser", group);
+            }
+            else if (group >= 0)
                 foreach (var t in a.shots) clip.AddEvent(Math.Clamp(t, 0f, 1f), "Attack", group);
             Recoil(clip, a);
             c.AddState(name, clip).ExitTo(RoleBody.Wait, 0.05f);
@@ -173,6 +178,7 @@ public sealed class TankBuilder
         center.transform.localPosition = new Vector3(0, hullY, 0);
         role.bodyCenter = center;
         role.namePanel = PanelBuilder.NamePanel(w, root.transform, turretTop + 1.4f * S);
+        role.debuffShow = ArsenalLook.DebuffMarkers(w, root.transform, turretTop, Footprint * 0.55f);
         role.deadEffectTemplate = _wreck;
         var flash = root.AddComponent<HitFlash>();
         flash.renderers = flashParts.ToArray();
@@ -376,6 +382,12 @@ public sealed class TankBuilder
         d.attRate = def.rate;
         d.attDis = def.dis;
         d.spd = def.spd is { Length: >= 2 } ? new Vector2(def.spd[0], def.spd[1]) : def.spd is { Length: 1 } ? new Vector2(def.spd[0], 0) : d.spd;
+        if (d.type == RoleAttack_Data.EType.Shell && !(d.spd.X > 0))
+        {
+            // A shell without forward speed would fly a curve of NaN.
+            Log.Error("shell attack without forward speed -- " + fp.name + " -- " + d.spd.X + "; " + Shell.FallbackSpeed + " is used");
+            d.spd = new Vector2(Shell.FallbackSpeed, d.spd.Y);
+        }
         if (def.debuff != null && Enum.TryParse<EDebuff>(def.debuff.type, out var kind))
             d.debuff = new DebuffData { type = kind, dur = def.debuff.dur, rate = def.debuff.rate, slowRate = def.debuff.slowRate, attRate = def.debuff.attRate, attIntv = def.debuff.attIntv };
         return d;
