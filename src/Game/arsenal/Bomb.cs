@@ -47,6 +47,7 @@ public class Bomb : Blast
         var at = hitInfo.firePoint ? hitInfo.firePoint!.transform.position : hitInfo.startPos;
         if (bomb) bomb!.transform.position = at;
         FollowBody();
+        Music.Play(Music.INDEX.ef13_bomb_place);
         if (bomb) bomb!.SetActive(true);
         if (boom) boom!.SetActive(false);
         if (targetPoint) targetPoint!.SetActive(true);
@@ -78,6 +79,7 @@ public class Bomb : Blast
             case 10:
                 step = 11;
                 timer = 0;
+                Music.Play(Music.INDEX.ef10_explode_big);
                 if (bomb) bomb!.SetActive(false);
                 if (boom)
                 {

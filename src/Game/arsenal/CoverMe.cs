@@ -92,6 +92,7 @@ public class CoverMe : Blast
             timer = 0;
             if (shell) { shell!.SetActive(true); shell.transform.localPosition = new Vector3(0, startHeight, 0); }
             if (targetPoint) targetPoint!.SetActive(true);
+            Music.Play(Music.INDEX.ef22_strike_fall);
         }
         if (step == 100)
         {
@@ -100,6 +101,7 @@ public class CoverMe : Blast
             if (shell) shell!.SetActive(false);
             if (targetPoint) targetPoint!.SetActive(false);
             if (boom) boom!.SetActive(true);
+            Music.Play(Music.INDEX.ef10_explode_big);
             return;
         }
         if (step == 1)

@@ -78,6 +78,7 @@ public partial class Role
         hit.attTmr = 0;
         hit.attIntv = data.attIntv;
         list.Add(hit);
+        Music.Play(data.type switch { EDebuff.Burn => Music.INDEX.ef41_burn, EDebuff.Frozen => Music.INDEX.ef42_freeze, _ => Music.INDEX.ef43_electric });
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IRoleNotify n && !comps[i].IsDestroyed) n.OnRoleDebuff(this, attacker, data);

@@ -90,6 +90,7 @@ public class Shell : Blast
         flightTime = e;
         ma = new Vector3(0, 2f * (mep.Y - msp.Y - e * mv.Y) / (e * e), 0);
 
+        Music.Play(Music.INDEX.ef11_shell_launch);
         if (rocket) rocket!.SetActive(true);
         if (boom) boom!.SetActive(false);
         if (targetPoint) { targetPoint!.SetActive(true); PlaceMarker(); }
@@ -121,6 +122,7 @@ public class Shell : Blast
             case 10:
                 step = 11;
                 timer = 0;
+                Music.Play(Music.INDEX.ef09_explode_small);
                 if (rocket) rocket!.SetActive(false);
                 if (boom) { boom!.SetActive(true); boom.transform.rotation = Quaternion.Identity; }
                 if (targetPoint) targetPoint!.SetActive(false);

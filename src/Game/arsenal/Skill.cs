@@ -184,6 +184,7 @@ public class Skill_Fire : Skill
     public override void Init()
     {
         base.Init();
+        Music.Play(Music.INDEX.ef15_flame);
         foreach (var ps in particles)
             if (ps && ps!.collision.enabled) ps.collision.collidesWith = IsPenetrate() ? 0 : att_layerMask;
     }

@@ -75,6 +75,7 @@ public class Skill_Laser : Skill
     {
         isStarting = true;
         isOver = false;
+        Music.Play(Music.INDEX.ef16_laser);
         if (endVFX) endVFX!.SetActive(true);
         EnablePS(psChilds);
         EnablePS(psEndVFX);

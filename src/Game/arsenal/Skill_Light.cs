@@ -87,6 +87,7 @@ public class Skill_Light : Skill
         if (!attacked && hitInfo.firePoint)
         {
             attacked = true;
+            Music.Play(Music.INDEX.ef17_lightning);
             var t = hitInfo.firePoint!.transform;
             var origin = t.position;
             var fwd = t.forward;
