@@ -99,7 +99,7 @@ public static class ArsenalLook
             s.lineRenderers.Add(lr);
             return lr;
         }
-        var glow = Line("glow", CombatLook.Dim(c, 0.8f), d.width * 2.4f);
+        var glow = Line("glow", CombatLook.Dim(c, 0.45f), d.width * 1.7f);
         // The outer glow shimmers while the beam lasts.
         var shimmer = glow.gameObject.AddComponent<ColorOverTime>();
         shimmer.gradient = new Gradient(
@@ -124,9 +124,9 @@ public static class ArsenalLook
             var tr = Particles(w, "trailVFX", root.transform, 40);
             tr.main.loop = false;
             tr.main.playOnAwake = false;
-            tr.main.startLifetime = 1.2f;
+            tr.main.startLifetime = 0.8f;
             tr.main.startSpeed = 0f;
-            tr.main.startSize = 0.5f + d.width;
+            tr.main.startSize = 0.25f + d.width * 0.5f;
             tr.emission.rateOverTime = 0f;
             tr.colorOverLifetime.enabled = true;
             tr.colorOverLifetime.color = Fade(core, c, CombatLook.Darker(c, 0.6f), 0.8f);

@@ -167,7 +167,6 @@ public class Skill_Laser : Skill
         if (emittingTrail) yield break;
         emittingTrail = true;
         emitParams.position = hitPosition;
-        if (endVFX) emitParams.rotation3D = -endVFX!.transform.eulerAngles;
         psTrailVFX!.Emit(emitParams, 1);
         yield return new WaitForSeconds(trailInterval);
         emittingTrail = false;

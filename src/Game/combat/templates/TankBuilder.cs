@@ -453,7 +453,7 @@ public sealed class TankBuilder
         lift.boss = plane;
         lift.hull = body.ndBase ? body.ndBase!.transform : null;
         lift.turret = body.ndTurret ? body.ndTurret!.transform : null;
-        lift.height = fly.height * S;
+        lift.height = fly.height;
         // The shadow stays on the ground while the body rises; it shrinks and fades only a little.
         if (root.GetComponent<BlobShadow>() is { } sh) sh.fadeHeight = fly.height * S * 4f;
     }
