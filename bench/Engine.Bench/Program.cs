@@ -83,6 +83,7 @@ public static partial class Scenarios
         AddUiKit(list);
         AddSpawn(list);
         AddMatch(list);
+        AddBoss(list);
         AddLevel(list);
         return list;
     }
@@ -95,5 +96,6 @@ public static partial class Scenarios
     static partial void AddUiKit(List<Scenario> list);
     static partial void AddSpawn(List<Scenario> list);
     static partial void AddMatch(List<Scenario> list);
+    static partial void AddBoss(List<Scenario> list);
     static partial void AddLevel(List<Scenario> list);
 }

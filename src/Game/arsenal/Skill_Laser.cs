@@ -33,6 +33,7 @@ public class Skill_Laser : Skill
 
     readonly WaitForSeconds growWait = new(0.025f);
     readonly WaitForSeconds updateWait = new(0.01f);
+    WaitForSeconds? _disableWait;
     EmitParams emitParams;
 
     public override void Init()
@@ -120,7 +121,14 @@ public class Skill_Laser : Skill
         }
     }
 
-    public override void UpdateLogic(float dt) => UpdateLaser();
+    float _clock, _trailAt;
+
+    public override void UpdateLogic(float dt)
+    {
+        _clock += dt;
+        if (emittingTrail && _clock - _trailAt >= trailInterval) emittingTrail = false;
+        UpdateLaser();
+    }
 
     public void UpdateLaser()
     {
@@ -144,7 +152,7 @@ public class Skill_Laser : Skill
                 endVFX!.transform.position = ep;
                 if (dir.LengthSquared() > 1e-12f) endVFX.transform.rotation = MathX.LookRotation(dir);
             }
-            if (trailVFX && trail && !emittingTrail && psTrailVFX) StartCoroutine(EmitTrail(ep));
+            if (trailVFX && trail && !emittingTrail && psTrailVFX) EmitTrail(ep);
         }
         else
         {
@@ -162,14 +170,17 @@ public class Skill_Laser : Skill
         if (d.LengthSquared() > 1e-12f) obj.transform.rotation = MathX.LookRotation(d);
     }
 
-    IEnumerator EmitTrail(Vector3 hitPosition)
+    /// <summary>
+    /// Drops one trail particle at the point struck, unless one fell within the last <see cref="trailInterval"/> seconds.
+    /// Timed by the skill's own clock rather than a routine: a beam resting on a target would start one every interval.
+    /// </summary>
+    public void EmitTrail(Vector3 hitPosition)
     {
-        if (emittingTrail) yield break;
+        if (emittingTrail || !psTrailVFX) return;
         emittingTrail = true;
+        _trailAt = _clock;
         emitParams.position = hitPosition;
         psTrailVFX!.Emit(emitParams, 1);
-        yield return new WaitForSeconds(trailInterval);
-        emittingTrail = false;
     }
 
     public override void SetOver()
@@ -188,7 +199,8 @@ public class Skill_Laser : Skill
         StartCoroutine(HoldLaser());
         DisablePS(psEndVFX);
         DisablePS(psChilds);
-        yield return new WaitForSeconds(timer);
+        if (_disableWait == null || _disableWait.seconds != timer) _disableWait = new WaitForSeconds(timer);
+        yield return _disableWait;
         if (isStarting) yield break;
         isOver = false;
         foreach (var lr in lineRenderers) if (lr) lr!.enabled = false;
