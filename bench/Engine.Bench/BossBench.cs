@@ -22,17 +22,7 @@ public static partial class Scenarios
     /// </summary>
     static Action BossFight(int heroes)
     {
-        var content = ContentStore.Locate() ?? throw new InvalidOperationException("content folder not found");
-        GameReset.All();
-        Rand.Seed(1);
-        var w = new World(new ManualClock(1f / 60f), content);
-        w.Log.Echo = false;
-        GameData.Init(w.Content, 1);
-        if (GameData.LoadError is { } e) throw new InvalidOperationException("data: " + e);
-        GameRes.Init(w.Templates);
-        if (!CombatTemplates.Register(w)) throw new InvalidOperationException("combat templates did not register");
-        GameRun.mode = EGameMode.Boss;
-        GameRun.runState = ERunState.Run;
+        var w = MatchWorld(EGameMode.Boss);
 
         BossBenchCtrl ctrl = null!;
         w.Build(() =>
@@ -73,6 +63,7 @@ public static partial class Scenarios
                 var r = go.GetComponent<Role>()!;
                 r.team = ERoleTeam.Monster;
                 ctrl.side.Add(r);
+                go.AddComponent<BossHits>().ctrl = ctrl;
             }
         }
         LastBoss = ctrl;
@@ -107,6 +98,13 @@ public static partial class Scenarios
     }
 }
 
+/// <summary>Counts the hits the boss side takes.</summary>
+public sealed class BossHits : Component, IRoleNotify
+{
+    public BossBenchCtrl ctrl = null!;
+    public void OnRoleHurt(Role self, int dealt, bool crit) => ctrl.hits++;
+}
+
 /// <summary>The benchmark's boss fight: keeps everyone alive, the beams on, chains and strikes coming.</summary>
 public sealed class BossBenchCtrl : GameCtrl
 {
@@ -114,7 +112,8 @@ public sealed class BossBenchCtrl : GameCtrl
     public readonly List<Role> side = new();
     public float warmupSeconds;
     public bool steadyReached;
-    public long frames, beams, chains, strikes;
+    public long frames, beams, chains, strikes, hits;
+    long _hits0;
     public int steadyFrames, spawningFrames, steadyAllocating, endingFrames, endingAllocating, afterFrames;
     public long steadyWorst;
 
@@ -168,13 +167,15 @@ public sealed class BossBenchCtrl : GameCtrl
 
     long _frames0, _beams0, _chains0, _strikes0;
 
-    public void StartCounting() { _frames0 = frames; _beams0 = beams; _chains0 = chains; _strikes0 = strikes; }
+    public void StartCounting() { _hits0 = hits; _frames0 = frames; _beams0 = beams; _chains0 = chains; _strikes0 = strikes; }
 
     public string Figures()
     {
         double s = Math.Max(1, frames - _frames0) / 60.0;
         int live = rootBullets?.childCount ?? 0;
-        return $"per second: {(beams - _beams0) / s:0.0} beams switched on, {(chains - _chains0) / s:0.0} chains cast, {(strikes - _strikes0) / s:0.0} strikes called "
+        int running = 0;
+        foreach (var r in roles) if (r != null && r.IsRun()) running++;
+        return $"{running} of {roles.Count} combatants running, {hits - _hits0} hits; per second: {(beams - _beams0) / s:0.0} beams switched on, {(chains - _chains0) / s:0.0} chains cast, {(strikes - _strikes0) / s:0.0} strikes called "
             + $"(besides the AI's own attacks); {live} projectiles and skills alive at the end; "
             + $"of {steadyFrames + spawningFrames + endingFrames + afterFrames} frames checked alone, {spawningFrames} made an object, {endingFrames} ended one ({endingAllocating} of them allocated), {afterFrames} came just after those, and {steadyFrames} were steady, "
             + $"of which {steadyAllocating} allocated (the most {steadyWorst} bytes); "

@@ -41,27 +41,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        hitInfo = default;
-        if (!Prepare(ref direction, ref maxDistance)) return false;
-        bool triggers = HitsTriggers(queryTriggerInteraction);
-        var invD = Vector3.One / direction;
-        float best = float.PositiveInfinity;
-        int bestId = int.MaxValue;
-        for (int s = 0; s < _slotCount; s++)
-        {
-            if (!Candidate(s, layerMask, triggers)) continue;
-            ref var e = ref _e[s];
-            if (!RayAabb(origin, invD, e.shape.min, e.shape.max, maxDistance)) continue;
-            if (!Geo.Ray(e.shape, origin, direction, maxDistance, out float t, out var n)) continue;
-            // Equal distances go to the older collider, whatever the slot order.
-            if (t > best || (t == best && e.id > bestId)) continue;
-            best = t; bestId = e.id;
-            hitInfo = new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.col! };
-        }
-        return bestId != int.MaxValue;
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastSolid(origin, direction, out hitInfo, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction) ? AllLayers : 0);
 
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -74,23 +55,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider the ray meets, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        results.Clear();
-        if (!Prepare(ref direction, ref maxDistance)) return 0;
-        bool triggers = HitsTriggers(queryTriggerInteraction);
-        var invD = Vector3.One / direction;
-        for (int s = 0; s < _slotCount; s++)
-        {
-            if (!Candidate(s, layerMask, triggers)) continue;
-            ref var e = ref _e[s];
-            if (!RayAabb(origin, invD, e.shape.min, e.shape.max, maxDistance)) continue;
-            if (!Geo.Ray(e.shape, origin, direction, maxDistance, out float t, out var n)) continue;
-            results.Add(new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.col! });
-        }
-        SortByDistance(results);
-        return results.Count;
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAllSolid(origin, direction, results, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction) ? AllLayers : 0);
 
     public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

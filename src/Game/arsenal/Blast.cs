@@ -52,6 +52,19 @@ public abstract class Blast : Component
         }
     }
 
+    /// <summary>The hit rule from a hit record (a shell's or a bomb's): the side spared, damage, totals, a debuff for a survivor.</summary>
+    protected void HitFrom(RoleHitInfo rec, Role role, string desc)
+    {
+        if (role == null || !role.IsRun() || role.team == hostTeam) return;
+        role.TakeHit(rec, desc);
+    }
+
+    protected static void BreakWith(Break b, int att)
+    {
+        if (b == null || b.IsBreaked()) return;
+        b.Hurt(att);
+    }
+
     /// <summary>The container projectiles live under, or null outside a match.</summary>
     protected static Transform? Root => GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
 }

@@ -95,17 +95,9 @@ public class Bomb : Blast
         }
     }
 
-    public override void DoHit(Role role)
-    {
-        if (role == null || !role.IsRun() || role.team == hostTeam) return;
-        role.TakeHit(hitInfo, "shell Boom");
-    }
+    public override void DoHit(Role role) => HitFrom(hitInfo, role, "shell Boom");
 
-    public override void DoHit_Break(Break b)
-    {
-        if (b == null || b.IsBreaked()) return;
-        b.Hurt(hitInfo.GetAtt());
-    }
+    public override void DoHit_Break(Break b) => BreakWith(b, hitInfo.GetAtt());
 }
 
 public class BombEvt_Coll_Boom : BlastEvt_Coll

@@ -124,11 +124,7 @@ public class CoverMe : Blast
         role.TakeHit(_hit, "cover me Boom", critRoll: false, debuffs: false);
     }
 
-    public override void DoHit_Break(Break b)
-    {
-        if (b == null || b.IsBreaked()) return;
-        b.Hurt(GetAtt());
-    }
+    public override void DoHit_Break(Break b) => BreakWith(b, GetAtt());
 }
 
 public class CoverMeEvt_Coll_Boom : BlastEvt_Coll

@@ -183,17 +183,9 @@ public class Shell : Blast
         if (l is "Building" or "Wooden" || (l == "Shield_Hero" && s == "Enemy") || (l == "Shield_Enemy" && s == "Hero")) SetBoom();
     }
 
-    public override void DoHit(Role role)
-    {
-        if (role == null || !role.IsRun() || role.team == hostTeam) return;
-        role.TakeHit(hitInfo, "shell Boom");
-    }
+    public override void DoHit(Role role) => HitFrom(hitInfo, role, "shell Boom");
 
-    public override void DoHit_Break(Break b)
-    {
-        if (b == null || b.IsBreaked()) return;
-        b.Hurt(hitInfo.GetAtt());
-    }
+    public override void DoHit_Break(Break b) => BreakWith(b, hitInfo.GetAtt());
 }
 
 public class ShellEvt_Coll_Rocket : Component

@@ -25,31 +25,10 @@ public class Role_Boss1 : Role_Enemy
         FaceFocus();
     }
 
-    public override void UpdateLogic_AI(float dt)
-    {
-        focusAuto = true;
-        AI_move_t -= dt;
-        float attDis = prop?.att_dis ?? 0f;
-        if (!(AI_move_t > 0))
-        {
-            AI_move_f = Rand.Range(0f, 100f) > 50f;
-            AI_move_t = Rand.Range(0.5f, 1.5f);
-            if (AI_move_f)
-            {
-                if (focus != null && FocusDistance() > 0.8f * attDis)
-                {
-                    var d = focus.transform.position - transform.position;
-                    AI_move_a = Utils.GetAngle(d.X, d.Z) + Rand.Range(-30, 30);
-                }
-                else AI_move_a = Rand.Range(0, 360);
-            }
-            else if (body) body!.SetMove(false);
-        }
-        if (AI_move_f) SetMove(true, AI_move_a, true);
-        if (focus == null || FocusDistance() > attDis) return;
-        if (IsAttackable_Skill(0) && StartAttack_Skill(0)) return;
-        if (IsAttackable_Nomale()) StartAttack_Normal(PickIndex(attIdx_rate, Rand.Range(0f, 100f)));
-    }
+    // The enemy AI, with a walk drawn as a real number and the normal attack picked by weight.
+    protected override bool DrawWalk() => Rand.Range(0f, 100f) > 50f;
+
+    protected override int ChooseNormal() => PickIndex(attIdx_rate, Rand.Range(0f, 100f));
 
     /// <summary>The action a draw <paramref name="r"/> of 0 to 100 picks: weights walked in order; past them all, their count.</summary>
     public static int PickIndex(float[]? weights, float r)
