@@ -78,17 +78,18 @@ public static partial class Scenarios
         }
         ctrl.warmupSeconds = played / 60f;
         ctrl.steadyReached = quiet >= 600;
-        // A steady frame is one that makes no object (no skill, strike, sound copy, number) and ends none, nor did the two
+        // A steady frame is one that makes no object (no skill, strike, sound copy, number) nor starts a routine (a beam
+        // switching off), and ends no object, nor did the two
         // frames before it (a new object starts and fills its particle buffers on its first frames): those must allocate nothing.
         int lastEvent = -10;
         for (int i = 0; i < 3000; i++)
         {
-            int objects = ctrl.ObjectCount();
+            int objects = ctrl.ObjectCount(), routines = w.RoutineCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             w.Tick();
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
             int after = ctrl.ObjectCount();
-            if (after > objects) { ctrl.spawningFrames++; lastEvent = i; continue; }
+            if (after > objects || w.RoutineCount > routines) { ctrl.spawningFrames++; lastEvent = i; continue; }
             if (after < objects) { ctrl.endingFrames++; lastEvent = i; if (b > 0) ctrl.endingAllocating++; continue; }
             if (i - lastEvent <= 2) { ctrl.afterFrames++; continue; }
             ctrl.steadyFrames++;
@@ -177,7 +178,7 @@ public sealed class BossBenchCtrl : GameCtrl
         foreach (var r in roles) if (r != null && r.IsRun()) running++;
         return $"{running} of {roles.Count} combatants running, {hits - _hits0} hits; per second: {(beams - _beams0) / s:0.0} beams switched on, {(chains - _chains0) / s:0.0} chains cast, {(strikes - _strikes0) / s:0.0} strikes called "
             + $"(besides the AI's own attacks); {live} projectiles and skills alive at the end; "
-            + $"of {steadyFrames + spawningFrames + endingFrames + afterFrames} frames checked alone, {spawningFrames} made an object, {endingFrames} ended one ({endingAllocating} of them allocated), {afterFrames} came just after those, and {steadyFrames} were steady, "
+            + $"of {steadyFrames + spawningFrames + endingFrames + afterFrames} frames checked alone, {spawningFrames} made an object or started a routine, {endingFrames} ended one ({endingAllocating} of them allocated), {afterFrames} came just after those, and {steadyFrames} were steady, "
             + $"of which {steadyAllocating} allocated (the most {steadyWorst} bytes); "
             + (steadyReached ? $"10 s without an allocation reached after {warmupSeconds:0} s of play" : $"no 10 s stretch without an allocation in {warmupSeconds:0} s of play");
     }
