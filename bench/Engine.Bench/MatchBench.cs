@@ -24,17 +24,7 @@ public static partial class Scenarios
     /// </summary>
     static Action MatchFrame(int bullets)
     {
-        var content = ContentStore.Locate() ?? throw new InvalidOperationException("content folder not found");
-        GameReset.All();
-        Rand.Seed(1);
-        var w = new World(new ManualClock(1f / 60f), content);
-        w.Log.Echo = false;
-        GameData.Init(w.Content, 1);
-        if (GameData.LoadError is { } e) throw new InvalidOperationException("data: " + e);
-        GameRes.Init(w.Templates);
-        if (!CombatTemplates.Register(w)) throw new InvalidOperationException("combat templates did not register");
-        GameRun.mode = EGameMode.Lv;
-        GameRun.runState = ERunState.Run;
+        var w = MatchWorld(EGameMode.Lv);
 
         MatchBenchCtrl ctrl = null!;
         w.Build(() =>
@@ -99,6 +89,23 @@ public static partial class Scenarios
         }
         ctrl.warmupSeconds = played / 60f;
         return w.Tick;
+    }
+
+    /// <summary>A world stepped at 1/60 s with the shipped tables and templates, a match of <paramref name="mode"/> running.</summary>
+    static World MatchWorld(EGameMode mode)
+    {
+        var content = ContentStore.Locate() ?? throw new InvalidOperationException("content folder not found");
+        GameReset.All();
+        Rand.Seed(1);
+        var w = new World(new ManualClock(1f / 60f), content);
+        w.Log.Echo = false;
+        GameData.Init(w.Content, 1);
+        if (GameData.LoadError is { } e) throw new InvalidOperationException("data: " + e);
+        GameRes.Init(w.Templates);
+        if (!CombatTemplates.Register(w)) throw new InvalidOperationException("combat templates did not register");
+        GameRun.mode = mode;
+        GameRun.runState = ERunState.Run;
+        return w;
     }
 
     /// <summary>Counts the hits combatants take.</summary>

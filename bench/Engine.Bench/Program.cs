@@ -85,6 +85,7 @@ public static partial class Scenarios
         AddSpawn(list);
         AddMatch(list);
         AddMatchProbe(list);
+        AddBoss(list);
         AddLevel(list);
         return list;
     }
@@ -97,5 +98,6 @@ public static partial class Scenarios
     static partial void AddUiKit(List<Scenario> list);
     static partial void AddSpawn(List<Scenario> list);
     static partial void AddMatch(List<Scenario> list);
+    static partial void AddBoss(List<Scenario> list);
     static partial void AddLevel(List<Scenario> list);
 }

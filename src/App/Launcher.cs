@@ -114,6 +114,8 @@ public static class Launcher
         var world = new World(clock, contentRoot);
         world.Time.targetFrameRate = 60;
         ShowcaseBuilder.Register(world);
+        // A tool scene beside the game's: the weapons gallery (--scene ArmsGallery).
+        world.Scenes.Register(ArmsGallery.Scene.path, ArmsGallery.Scene.build);
         ErrorPage.Register(world);
         DataFolderPage.Register(world);
         firstScene = GameStartup.Register(world);

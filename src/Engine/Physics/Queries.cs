@@ -41,27 +41,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        hitInfo = default;
-        if (!Prepare(ref direction, ref maxDistance)) return false;
-        bool triggers = HitsTriggers(queryTriggerInteraction);
-        var invD = Vector3.One / direction;
-        float best = float.PositiveInfinity;
-        int bestId = int.MaxValue;
-        for (int s = 0; s < _slotCount; s++)
-        {
-            if (!Candidate(s, layerMask, triggers)) continue;
-            ref var e = ref _e[s];
-            if (!RayAabb(origin, invD, e.shape.min, e.shape.max, maxDistance)) continue;
-            if (!Geo.Ray(e.shape, origin, direction, maxDistance, out float t, out var n)) continue;
-            // Equal distances go to the older collider, whatever the slot order.
-            if (t > best || (t == best && e.id > bestId)) continue;
-            best = t; bestId = e.id;
-            hitInfo = new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.col! };
-        }
-        return bestId != int.MaxValue;
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastSolid(origin, direction, out hitInfo, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction) ? AllLayers : 0);
 
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -74,23 +55,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider the ray meets, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        results.Clear();
-        if (!Prepare(ref direction, ref maxDistance)) return 0;
-        bool triggers = HitsTriggers(queryTriggerInteraction);
-        var invD = Vector3.One / direction;
-        for (int s = 0; s < _slotCount; s++)
-        {
-            if (!Candidate(s, layerMask, triggers)) continue;
-            ref var e = ref _e[s];
-            if (!RayAabb(origin, invD, e.shape.min, e.shape.max, maxDistance)) continue;
-            if (!Geo.Ray(e.shape, origin, direction, maxDistance, out float t, out var n)) continue;
-            results.Add(new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.col! });
-        }
-        SortByDistance(results);
-        return results.Count;
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAllSolid(origin, direction, results, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction) ? AllLayers : 0);
 
     public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -119,6 +85,57 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++) results[i] = _hitScratch[i];
         _hitScratch.Clear();
         return n;
+    }
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/> for solid things:
+    /// trigger volumes on <paramref name="layerMask"/> are skipped unless their layer is also in <paramref name="triggerLayers"/>
+    /// (a shield bubble stops a beam, a pick-up's reach does not).
+    /// </summary>
+    public bool RaycastSolid(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, int triggerLayers = 0)
+    {
+        hitInfo = default;
+        if (!Prepare(ref direction, ref maxDistance)) return false;
+        var invD = Vector3.One / direction;
+        float best = float.PositiveInfinity;
+        int bestId = int.MaxValue;
+        for (int s = 0; s < _slotCount; s++)
+        {
+            if (!SolidCandidate(s, layerMask, triggerLayers)) continue;
+            ref var e = ref _e[s];
+            if (!RayAabb(origin, invD, e.shape.min, e.shape.max, maxDistance)) continue;
+            if (!Geo.Ray(e.shape, origin, direction, maxDistance, out float t, out var n)) continue;
+            if (t > best || (t == best && e.id > bestId)) continue;
+            best = t; bestId = e.id;
+            hitInfo = new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.col! };
+        }
+        return bestId != int.MaxValue;
+    }
+
+    /// <summary>Every hit of <see cref="RaycastSolid"/>, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
+    public int RaycastAllSolid(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, int triggerLayers = 0)
+    {
+        results.Clear();
+        if (!Prepare(ref direction, ref maxDistance)) return 0;
+        var invD = Vector3.One / direction;
+        for (int s = 0; s < _slotCount; s++)
+        {
+            if (!SolidCandidate(s, layerMask, triggerLayers)) continue;
+            ref var e = ref _e[s];
+            if (!RayAabb(origin, invD, e.shape.min, e.shape.max, maxDistance)) continue;
+            if (!Geo.Ray(e.shape, origin, direction, maxDistance, out float t, out var n)) continue;
+            results.Add(new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.col! });
+        }
+        SortByDistance(results);
+        return results.Count;
+    }
+
+    bool SolidCandidate(int slot, int layerMask, int triggerLayers)
+    {
+        ref var e = ref _e[slot];
+        if (!e.live || (layerMask & (1 << e.layer)) == 0 || (e.trigger && (triggerLayers & (1 << e.layer)) == 0)) return false;
+        SyncIfStale(slot);
+        return e.valid;
     }
 
     static void SortByDistance(List<RaycastHit> hits)

@@ -172,5 +172,34 @@ public static class Primitives
         return b.Build("Quad");
     }
 
+    /// <summary>A flat ring lying in the xz plane facing up, from <paramref name="inner"/> to <paramref name="outer"/> radius (ground markers).</summary>
+    public static Mesh Ring(float inner, float outer, int segments = 32)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            static Vector3 P(float r, float a) => new(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+            b.Quad(P(inner, a0), P(outer, a0), P(outer, a1), P(inner, a1), Vector3.UnitY);
+        }
+        return b.Build("Ring");
+    }
+
+    /// <summary>A flat disc lying in the xz plane facing up (a decal under a marker).</summary>
+    public static Mesh Disc(float radius, int segments = 32)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
+            var p1 = new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
+            b.Triangle(Vector3.Zero, p0, p1, new Vector2(0.5f, 0.5f), Cap(a0), Cap(a1), Vector3.UnitY);
+        }
+        return b.Build("Disc");
+    }
+
     static Vector2 Cap(float a) => new(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a));
 }

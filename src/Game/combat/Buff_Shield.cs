@@ -19,23 +19,23 @@ public class Buff_Shield : Component
         if (root) root!.SetActive(false);
     }
 
-    /// <summary>The layer goes to this object and every active object beneath it.</summary>
+    /// <summary>The layer goes to this object and every object beneath it, the hidden bubble included.</summary>
     public void SetLayerMask(string layerMaskName)
     {
         int l = Layers.NameToLayer(layerMaskName);
         if (l < 0) return;
         gameObject.layer = l;
-        SetActiveLayers(transform, l);
+        SetLayers(transform, l);
     }
 
-    static void SetActiveLayers(Transform t, int l)
+    static void SetLayers(Transform t, int l)
     {
         for (int i = 0; i < t.childCount; i++)
         {
+            // A hidden bubble changes side too, or the next one shown would stop its own side's shots.
             var c = t.GetChild(i);
-            if (!c.gameObject.activeSelf) continue;
             c.gameObject.layer = l;
-            SetActiveLayers(c, l);
+            SetLayers(c, l);
         }
     }
 

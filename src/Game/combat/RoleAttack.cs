@@ -187,9 +187,13 @@ public partial class Role
                 case RoleAttack_Data.EType.Shell: Shell.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
                 case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
             }
+            OnLaunched(d);
         }
         blast?.Fired();
     }
+
+    /// <summary>Right after one definition of a group was fired (a boss calls a strike after its marking bullet).</summary>
+    protected virtual void OnLaunched(RoleAttack_Data d) { }
 
     public virtual void StartLaser(int groupIdx)
     {

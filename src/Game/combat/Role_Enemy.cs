@@ -45,7 +45,7 @@ public class Role_Enemy : Role
         float attDis = prop?.att_dis ?? 0f;
         if (!(AI_move_t > 0))
         {
-            AI_move_f = Rand.Range(0, 100) > 50;
+            AI_move_f = DrawWalk();
             AI_move_t = Rand.Range(0.5f, 1.5f);
             if (AI_move_f)
             {
@@ -61,8 +61,14 @@ public class Role_Enemy : Role
         if (AI_move_f) SetMove(true, AI_move_a, true);
         if (focus == null || FocusDistance() > attDis) return;
         if (IsAttackable_Skill(0) && StartAttack_Skill(0)) return;
-        if (IsAttackable_Nomale()) StartAttack_Normal(0);
+        if (IsAttackable_Nomale()) StartAttack_Normal(ChooseNormal());
     }
+
+    /// <summary>Whether the AI walks for its next stretch: an even chance (a boss draws a real number).</summary>
+    protected virtual bool DrawWalk() => Rand.Range(0, 100) > 50;
+
+    /// <summary>Which normal attack the AI starts in range (a boss picks by weight).</summary>
+    protected virtual int ChooseNormal() => 0;
 
     public override void SetDead()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Teskal.Engine;
 
 namespace Teskal;
@@ -19,6 +20,7 @@ public class GameCtrl_Boss : GameCtrl
     public override void InitGame()
     {
         int pick = mapCtrls.Length > 0 ? Rand.Range(0, mapCtrls.Length) : -1;
+        if (pick < 0) Log.Error("[GameCtrl_Boss] no arena in this scene; the heroes stand where they are");
         for (int i = 0; i < mapCtrls.Length; i++)
             if (mapCtrls[i]) mapCtrls[i]!.gameObject.SetActive(i == pick);
         mapUsed = pick >= 0 ? mapCtrls[pick] : null;
@@ -35,30 +37,44 @@ public class GameCtrl_Boss : GameCtrl
             teamHero.Add(h);
             roles.Add(h);
         }
+        int points = mapUsed != null ? mapUsed.heroPoints.Count(p => p) : 0;
+        if (mapUsed != null && points < teamHero.Count)
+            Log.ErrorFormat("[GameCtrl_Boss] arena {0} has {1} hero points for {2} heroes; the others stand beside them", mapUsed.name, points, teamHero.Count);
         for (int j = 0; j < teamHero.Count; j++) PlaceAtSpawn(teamHero[j], j, layer: true);
 
         foreach (var b in bossCtrls) if (b) b!.gameObject.SetActive(false);
-        if (GameRun.lv >= 0 && GameRun.lv < bossCtrls.Length && bossCtrls[GameRun.lv])
+        int lv = GameRun.lv;
+        if (lv < 0 || lv >= bossCtrls.Length || !bossCtrls[lv])
         {
-            bossUsed = bossCtrls[GameRun.lv];
+            // A boss the scene does not hold: the first set-up plays, rather than an empty side won at once.
+            int fallback = Array.FindIndex(bossCtrls, b => b);
+            Log.ErrorFormat("[GameCtrl_Boss] boss {0} is not in this scene ({1} there); set-up {2} plays", lv, bossCtrls.Length, fallback);
+            lv = fallback;
+        }
+        if (lv >= 0)
+        {
+            bossUsed = bossCtrls[lv];
             bossUsed!.gameObject.SetActive(true);
         }
-        else Log.ErrorFormat("[GameCtrl_Boss] boss {0} is not in this scene ({1} there)", GameRun.lv, bossCtrls.Length);
         if (rootBosses) rootBosses!.SetActive(true);
         finishTimer = 2f;
     }
 
     void PlaceAtSpawn(Role r, int j, bool layer)
     {
-        var points = mapUsed != null ? mapUsed.heroPoints : Array.Empty<GameObject?>();
-        if (j < 0 || j >= points.Length || !points[j])
+        var all = mapUsed != null ? mapUsed.heroPoints : Array.Empty<GameObject?>();
+        var points = all.Where(p => p).ToArray();
+        if (points.Length == 0)
         {
             Log.WarningFormat("[GameCtrl_Boss] no spawn point {0} for {1}; it stays where it is", j, r.name);
             return;
         }
-        var p = points[j]!.transform;
-        if (layer) r.SetLayerMask(points[j]!.layer);
-        r.transform.SetPositionAndRotation(p.position, p.rotation);
+        // Too few points: the extra heroes stand in a row beside the last points, never on top of another hero.
+        int k = j < points.Length ? j : j % points.Length;
+        var p = points[k]!.transform;
+        var beside = j < points.Length ? Vector3.Zero : new Vector3(2.5f * (j / points.Length), 0, 0);
+        if (layer) r.SetLayerMask(points[k]!.layer);
+        r.transform.SetPositionAndRotation(p.position + beside, p.rotation);
     }
 
     public override void UpdateGame(float dt)

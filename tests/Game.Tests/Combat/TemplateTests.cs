@@ -91,24 +91,30 @@ public class TemplateTests
             a.ctrl.AddRole(h);
         }
         a.Step();
-        // Bullets end at their range within a second: count every one seen, by its shooter.
-        var seen = new Dictionary<Bullet, string>();
+        // Every bullet and shell seen, by its shooter; every skill, by its shooter and its template.
+        var seen = new Dictionary<Component, string>();
+        var skills = new Dictionary<string, string>();
         void Watch(float seconds)
         {
             for (int f = 0; f < seconds * 60; f++)
             {
                 a.Step();
                 foreach (var t in a.ctrl.rootBullets!.children)
+                {
                     if (t.GetComponent<Bullet>() is { } b) seen.TryAdd(b, b.hitInfo.host!.name);
+                    if (t.GetComponent<Shell>() is { } sh) seen.TryAdd(sh, sh.hitInfo.host!.name);
+                    if (t.GetComponent<Skill>() is { } sk && sk.hitInfo.host is { } host) skills.TryAdd(host.name, sk.template!.path);
+                }
             }
         }
         foreach (var r in a.ctrl.roles) Assert.True(r.StartAttack_Normal(0), r.name);
-        Watch(1f);
+        Watch(1.5f);
         Assert.Equal(rows, seen.Values.Distinct().Count());
-        int normal = seen.Count;
         foreach (var r in a.ctrl.roles) Assert.True(r.StartAttack_Skill(0), r.name);
         Watch(1.2f);
-        Assert.True(seen.Count >= normal + rows, $"{seen.Count - normal} skill bullets");
+        // Each hero row uses a skill of its own.
+        Assert.Equal(rows, skills.Count);
+        Assert.Equal(rows, skills.Values.Distinct().Count());
         Assert.Empty(errors);
     }
 

@@ -155,7 +155,7 @@ public class MatchFlowTests
     public void A_boss_cleared_with_the_debug_key_is_won_two_seconds_after_the_last_of_its_side_falls()
     {
         using var m = new MatchSceneWorld(EGameMode.Boss, lv: 1).Running();
-        Assert.Equal(3, m.ctrl.GetRoundCnt()); // the boss and two minions
+        Assert.Equal(4, m.ctrl.GetRoundCnt()); // the flying boss and its three minions (content/bosses)
         m.Key(Key.N);
         m.h.Seconds(1.5f);
         Assert.Equal(ERunState.Run, GameRun.runState);

@@ -94,6 +94,20 @@ public sealed class TankDef
     public List<LootDef>? loots;
     /// <summary>A blinking light on top (the kamikaze).</summary>
     public bool blink;
+    /// <summary>Bosses: weights in percent of the actions "attack1" to "attack4" (groups 0 to 3).</summary>
+    public float[]? attIdx_rate;
+    /// <summary>The flying boss: its phases, speed and how high it flies (group 4 fires during the flight).</summary>
+    public FlyDef? fly;
+}
+
+public sealed class FlyDef
+{
+    public float[] time_earth = { 6, 9 };
+    public float[] time_fly = { 6, 9 };
+    public float body_radiu = 2f;
+    public float fly_spd = 8f;
+    public float height = 3f;
+    public float up = 1.2f, down = 1.2f;
 }
 
 public sealed class HullDef
@@ -125,6 +139,8 @@ public sealed class ActionDef
     public float length = 0.4f;
     /// <summary>Normalized times of the shots: each fires the action's group once.</summary>
     public List<float> shots = new() { 0.4f };
+    /// <summary>A lasting skill: normalized times at which the action switches its group on and off (flame, beam).</summary>
+    public float[]? laser;
 }
 
 public sealed class AttackDef

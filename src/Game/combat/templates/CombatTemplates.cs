@@ -31,6 +31,8 @@ public static class CombatTemplates
             return false;
         }
         Register(world, doc);
+        // Skills, shells, bombs and strikes the attacks name live in their own document beside this one.
+        if (world.Content.LoadText(ArsenalTemplates.DocPath) != null) ArsenalTemplates.Register(world);
         return true;
     }
 

@@ -13,6 +13,9 @@ namespace Teskal;
 public sealed class TankBuilder
 {
     static readonly string[] ActionNames = { "attack1", "attack1a", "attack2", "attack2a" };
+    // A boss's four attack actions fire groups 0 to 3; the flying boss's flight fires group 4.
+    static readonly string[] BossActionNames = { "attack1", "attack2", "attack3", "attack4" };
+    public const int FlyGroup = 4;
 
     readonly TankDef _d;
     readonly string _path;
@@ -20,7 +23,7 @@ public sealed class TankBuilder
     readonly Func<World, GameObject>? _partBuilder;
     readonly AnimatorController _hullCtl, _turretCtl;
     readonly Color _hue, _trim;
-    readonly bool _hero;
+    readonly bool _hero, _boss;
 
     // Layout, in world units.
     readonly float S, L, W, H, trackH, hullY, hullTop, turretY, turretZ, turretTop;
@@ -32,6 +35,7 @@ public sealed class TankBuilder
         _wreck = wreck;
         _partBuilder = partBuilder;
         _hero = d.kind == nameof(Role_Hero);
+        _boss = d.kind is nameof(Role_Boss1) or nameof(Role_Boss_Plane);
         _hue = CombatLook.Rgb(d.hue, Color.gray);
         _trim = CombatLook.Rgb(d.trim, _hero ? CombatLook.SideHeroTrim : CombatLook.Lighter(_hue, 0.35f));
         S = d.scale > 0 ? d.scale : 1f;
@@ -67,16 +71,32 @@ public sealed class TankBuilder
     {
         var c = new AnimatorController(_path + " turret");
         c.AddState(RoleBody.Wait, new AnimationClip(RoleBody.Wait, 1f, loop: true));
-        for (int gi = 0; gi < ActionNames.Length; gi++)
+        var names = _boss ? BossActionNames : ActionNames;
+        for (int gi = 0; gi < names.Length; gi++)
         {
-            var name = ActionNames[gi];
+            var name = names[gi];
             var a = ActionOf(name);
             var clip = new AnimationClip(name, MathF.Max(0.05f, a.length));
-            int group = GroupFor(gi);
-            if (group >= 0)
+            int group = _boss ? (HasGroup(gi) ? gi : -1) : GroupFor(gi);
+            if (group >= 0 && a.laser is { Length: >= 2 })
+            {
+                clip.AddEvent(Math.Clamp(a.laser[0], 0f, 1f), "StartLaser", group);
+                clip.AddEvent(Math.Clamp(a.laser[1], 0f, 1f), "StopLaser", group);
+            }
+            else if (group >= 0)
                 foreach (var t in a.shots) clip.AddEvent(Math.Clamp(t, 0f, 1f), "Attack", group);
             Recoil(clip, a);
             c.AddState(name, clip).ExitTo(RoleBody.Wait, 0.05f);
+        }
+        if (_d.fly is { } fly)
+        {
+            // Take-off and landing hold their last frame until the boss moves on; the flight's attack loops.
+            c.AddState("up", new AnimationClip("up", MathF.Max(0.1f, fly.up)));
+            c.AddState("down", new AnimationClip("down", MathF.Max(0.1f, fly.down)));
+            var fa = ActionOf("fly_attack");
+            var clip = new AnimationClip("fly_attack", MathF.Max(0.1f, fa.length), loop: true);
+            if (HasGroup(FlyGroup)) foreach (var t in fa.shots) clip.AddEvent(Math.Clamp(t, 0f, 1f), "Attack", FlyGroup);
+            c.AddState("fly_attack", clip);
         }
         return c;
     }
@@ -173,6 +193,7 @@ public sealed class TankBuilder
         center.transform.localPosition = new Vector3(0, hullY, 0);
         role.bodyCenter = center;
         role.namePanel = PanelBuilder.NamePanel(w, root.transform, turretTop + 1.4f * S);
+        role.debuffShow = ArsenalLook.DebuffMarkers(w, root.transform, turretTop, Footprint * 0.55f);
         role.deadEffectTemplate = _wreck;
         var flash = root.AddComponent<HitFlash>();
         flash.renderers = flashParts.ToArray();
@@ -190,6 +211,7 @@ public sealed class TankBuilder
             if (_d.split is { } sp && _partBuilder != null) e.deathSplits = Parts(w, root, sp);
         }
         if (_d.blink) Lamp(w, root, role);
+        if (role is Role_Boss1 boss) BossParts(root, boss, body);
         if (role is Role_Hero h) HeroParts(w, root, h, body);
         return root;
     }
@@ -199,6 +221,8 @@ public sealed class TankBuilder
         nameof(Role_Hero) => root.AddComponent<Role_Hero>(),
         nameof(Role_Enemy_Bomb) => root.AddComponent<Role_Enemy_Bomb>(),
         nameof(Role_Enemy_Split) => root.AddComponent<Role_Enemy_Split>(),
+        nameof(Role_Boss1) => root.AddComponent<Role_Boss1>(),
+        nameof(Role_Boss_Plane) => root.AddComponent<Role_Boss_Plane>(),
         _ => root.AddComponent<Role_Enemy>(),
     };
 
@@ -376,6 +400,12 @@ public sealed class TankBuilder
         d.attRate = def.rate;
         d.attDis = def.dis;
         d.spd = def.spd is { Length: >= 2 } ? new Vector2(def.spd[0], def.spd[1]) : def.spd is { Length: 1 } ? new Vector2(def.spd[0], 0) : d.spd;
+        if (d.type == RoleAttack_Data.EType.Shell && !(d.spd.X > 0))
+        {
+            // A shell without forward speed would fly a curve of NaN.
+            Log.Error("shell attack without forward speed -- " + fp.name + " -- " + d.spd.X + "; " + Shell.FallbackSpeed + " is used");
+            d.spd = new Vector2(Shell.FallbackSpeed, d.spd.Y);
+        }
         if (def.debuff != null && Enum.TryParse<EDebuff>(def.debuff.type, out var kind))
             d.debuff = new DebuffData { type = kind, dur = def.debuff.dur, rate = def.debuff.rate, slowRate = def.debuff.slowRate, attRate = def.debuff.attRate, attIntv = def.debuff.attIntv };
         return d;
@@ -408,6 +438,24 @@ public sealed class TankBuilder
             list[i] = new EnemySplitInfo { enemy = part.GetComponent<Role_Enemy>(), posPoint = point };
         }
         return list;
+    }
+
+    void BossParts(GameObject root, Role_Boss1 boss, RoleBody body)
+    {
+        boss.attIdx_rate = _d.attIdx_rate is { } r ? (float[])r.Clone() : Array.Empty<float>();
+        if (boss is not Role_Boss_Plane plane || _d.fly is not { } fly) return;
+        static Vector2 Range(float[]? a, Vector2 f) => a is { Length: >= 2 } ? new(a[0], a[1]) : f;
+        plane.time_earth = Range(fly.time_earth, new Vector2(6, 9));
+        plane.time_fly = Range(fly.time_fly, new Vector2(6, 9));
+        plane.body_radiu = fly.body_radiu;
+        plane.fly_spd = fly.fly_spd;
+        var lift = root.AddComponent<BossLift>();
+        lift.boss = plane;
+        lift.hull = body.ndBase ? body.ndBase!.transform : null;
+        lift.turret = body.ndTurret ? body.ndTurret!.transform : null;
+        lift.height = fly.height;
+        // The shadow stays on the ground while the body rises; it shrinks and fades only a little.
+        if (root.GetComponent<BlobShadow>() is { } sh) sh.fadeHeight = fly.height * S * 4f;
     }
 
     void Lamp(World w, GameObject root, Role role)

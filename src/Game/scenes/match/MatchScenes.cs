@@ -24,7 +24,6 @@ public static class MatchScenes
     // As many levels, buff stages and bosses as a match can be entered with (MatchEntry).
     static int LevelCount => MatchEntry.LevelCount(EGameMode.Lv);
     static int BuffStageCount => MatchEntry.LevelCount(EGameMode.Buff);
-    static int BossCount => MatchEntry.LevelCount(EGameMode.Boss);
 
     /// <summary>
     /// The screens of every match scene, in the manager's order: the match's own, the scene-change cover the way out
@@ -124,53 +123,7 @@ public static class MatchScenes
     static GameCtrl_Boss BuildBoss(World w, GameObject ctrlGo)
     {
         var ctrl = ctrlGo.AddComponent<GameCtrl_Boss>();
-        var maps = w.CreateObject("Arenas").transform;
-        ctrl.mapCtrls = new BossCtrl_Map?[2];
-        for (int m = 0; m < 2; m++)
-        {
-            var arena = StandInArena.Obstacles(w, maps, "BossArena" + m, 20 + m);
-            var map = arena.AddComponent<BossCtrl_Map>();
-            ctrl.mapCtrls[m] = map;
-            map.heroPoints = new GameObject?[6];
-            for (int j = 0; j < 6; j++)
-            {
-                // The player's hero in the middle, the others alternating out to either side.
-                float x = (j + 1) / 2 * 3.2f * (j % 2 == 1 ? -1 : 1);
-                var p = Marker(w, arena.transform, "Hero" + j, new Vector3(x, 0, -6 - MathF.Abs(x) * 0.25f));
-                p.layer = Layers.Hero;
-                map.heroPoints[j] = p;
-            }
-            map.bossPoint = Marker(w, arena.transform, "Boss", new Vector3(0, 0, 0.5f), yaw: 180);
-            arena.SetActive(false);
-        }
-        var bosses = w.CreateObject("Bosses");
-        ctrl.rootBosses = bosses;
-        ctrl.bossCtrls = new BossCtrl_Boss?[BossCount];
-        Color[] hulls = { Color.FromBytes(130, 120, 110), Color.FromBytes(70, 90, 110), Color.FromBytes(200, 70, 30) };
-        for (int b = 0; b < BossCount; b++)
-        {
-            var setup = w.CreateObject("Boss" + b, bosses.transform);
-            var bc = setup.AddComponent<BossCtrl_Boss>();
-            ctrl.bossCtrls[b] = bc;
-            var bossT = StandIns.BossOf(w, b);
-            bool plain = bossT == w.Templates.Find(StandIns.Boss);
-            var boss = w.Instantiate(bossT, new Vector3(0, 0, 0.5f), MathX.Euler(0, 180, 0), setup.transform);
-            if (boss != null)
-            {
-                if (plain) StandIns.Tint(boss, hulls[b]);
-                boss.name = GameData.GetLocalization("boss_name_" + b);
-                bc.boss = boss.GetComponent<Role>();
-                if (bc.boss != null) bc.boss.team = ERoleTeam.Monster;
-            }
-            // The second boss brings two minions.
-            for (int k = 0; b == 1 && k < 2; k++)
-            {
-                var minion = w.Instantiate(StandIns.EnemyKind(w, 0) ?? w.Templates.Find(StandIns.Enemy), new Vector3(k == 0 ? -6 : 6, 0, 4), MathX.Euler(0, 180, 0), setup.transform);
-                if (minion?.GetComponent<Role>() is { } mr) mr.team = ERoleTeam.Monster;
-            }
-            setup.SetActive(false);
-        }
-        bosses.SetActive(false);
+        BossStage.Build(w, ctrl);
         return ctrl;
     }
 }

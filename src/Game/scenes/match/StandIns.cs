@@ -4,7 +4,7 @@ using Teskal.Engine;
 namespace Teskal;
 
 // Stand-in combatants for the match scenes where the game has no template of its own: a hero tank driven by
-// the keys, a dummy enemy that closes in, a boss.
+// the keys and a dummy enemy that closes in.
 
 /// <summary>
 /// A stand-in hero: drives the player's hero with WASD, the arrow keys or the pad's left stick and fires by
@@ -177,7 +177,6 @@ public sealed class StandInFoe : Component
 public static class StandIns
 {
     public const string Enemy = "standin/enemy";
-    public const string Boss = "standin/boss";
 
     static readonly Color[] EnemyHulls = { Color.FromBytes(230, 55, 45), Color.FromBytes(245, 140, 35), Color.FromBytes(150, 70, 210) };
 
@@ -197,7 +196,7 @@ public static class StandIns
 
     /// <summary>
     /// Registers a stand-in hero for every hero of the table that has no template yet (the combat's heroes win
-    /// where they exist), and the stand-in enemy and boss.
+    /// where they exist), and the stand-in enemy.
     /// </summary>
     public static void Register(World world)
     {
@@ -212,49 +211,20 @@ public static class StandIns
             // A lookup that missed before this registration must look again.
             GameRes.templates.Remove(path);
         }
-        RegisterBosses(world);
+        ReadHeroHues(world);
         if (!t.Contains(Enemy)) t.Register(Enemy, w => BuildFoe(w, GameData.GetLocalization("enemy_name"), EnemyHulls[0], 300, 1f));
-        if (!t.Contains(Boss)) t.Register(Boss, w => BuildFoe(w, "Boss", Color.FromBytes(120, 40, 150), 40000, 3f));
         GameRes.Init(t);
     }
 
-    /// <summary>The stand-in boss of boss index <paramref name="b"/>: "standin/boss{b}" when the combat could build one, else the plain one.</summary>
-    public static Template? BossOf(World w, int b) => w.Templates.Find(Boss + b) ?? w.Templates.Find(Boss);
-
-    static readonly (int r, int g, int b)[] BossHues = { (150, 130, 110), (80, 110, 140), (210, 80, 40) };
-
-    /// <summary>Three times a hero's size, on the combat's own builder (so shots strike it and it fights back), from its heavy tank.</summary>
-    static void RegisterBosses(World w)
+    /// <summary>The heroes' own hues, from the combat's document.</summary>
+    static void ReadHeroHues(World w)
     {
         var text = w.Content.LoadText(CombatTemplates.DocPath);
-        if (text == null) return;
-        if (CombatDoc.Parse(text, out _) is { } heroes)
-        {
-            var hues = new List<Color>();
-            foreach (var h in heroes.heroes.OrderBy(h => h?.skin ?? 0))
-                if (h is { skin: > 0, hue.Length: >= 3 }) hues.Add(Color.FromBytes((byte)h.hue[0], (byte)h.hue[1], (byte)h.hue[2]));
-            s_heroHues = hues.ToArray();
-        }
-        for (int b = 0; b < BossHues.Length; b++)
-        {
-            var path = Boss + b;
-            if (w.Templates.Contains(path)) continue;
-            var doc = CombatDoc.Parse(text, out _);
-            var def = doc?.enemies.Find(e => e?.name == "heavy");
-            if (def == null) return;
-            def.name = "boss" + b;
-            def.scale = 2.6f;
-            def.hue = new[] { BossHues[b].r, BossHues[b].g, BossHues[b].b };
-            def.loots = null;
-            def.split = null;
-            def.config ??= new PropDef();
-            def.config.name = GameData.GetLocalization("boss_name_" + b);
-            def.config.names = null;
-            // Five computer heroes alone fall just short within the time limit: the player's part decides.
-            def.config.hp = new[] { 36000f, 0f };
-            var builder = new TankBuilder(def, path, null, null);
-            w.Templates.Register(path, builder.Build);
-        }
+        if (text == null || CombatDoc.Parse(text, out _) is not { } doc) return;
+        var hues = new List<Color>();
+        foreach (var h in doc.heroes.OrderBy(h => h?.skin ?? 0))
+            if (h is { skin: > 0, hue.Length: >= 3 }) hues.Add(Color.FromBytes((byte)h.hue[0], (byte)h.hue[1], (byte)h.hue[2]));
+        s_heroHues = hues.ToArray();
     }
 
     static Color[] s_heroHues = Array.Empty<Color>();
@@ -298,14 +268,6 @@ public static class StandIns
         // A boss holds its ground; its minions and the level's enemies close in.
         go.AddComponent<StandInFoe>().chaseSpeed = scale > 1 ? 0 : 1.6f;
         return go;
-    }
-
-    /// <summary>Recolours a stand-in body's hull and turret (an enemy of another kind, a computer hero's own hue).</summary>
-    public static void Tint(GameObject body, Color hull)
-    {
-        foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
-            if (r.name is "Hull" or "Turret" && r.sharedMaterial is { } m)
-                r.sharedMaterial = new Material(m.name, r.name == "Turret" ? Color.Lerp(hull, Color.white, 0.18f) : hull);
     }
 
     static string HeroName(int i) =>
