@@ -126,6 +126,7 @@ public static class Launcher
         o.date = g.date;
         o.start = g.start is MatchRequest m ? $"{m.mode}:{m.lv}" : null;
         o.autoplay = g.autoplay;
+        o.debug = g.debug;
         o.ads = g.ads;
         o.scene = r.scene;
         o.width = r.width;

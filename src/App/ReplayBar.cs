@@ -25,8 +25,18 @@ static class ReplayBar
         if (!_loaded) Load(host.world);
         float s = MathF.Min(w / 1280f, h / 720f);
         var off = new Vector2((w - 1280 * s) / 2, (h - 720 * s) / 2);
-        Rectangle R(Engine.UI.Rect r) => new(off.X + r.x * s, off.Y + r.y * s, r.width * s, r.height * s);
 
+        // The widget pass may leave its own matrix and depth state: the bar draws in plain screen pixels, on top.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        RL.BeginMode2D(new Camera2D { Zoom = 1 });
+        DrawBar(c, s, off);
+        RL.EndMode2D();
+    }
+
+    static void DrawBar(ReplayControl c, float s, Vector2 off)
+    {
+        Rectangle R(Engine.UI.Rect r) => new(off.X + r.x * s, off.Y + r.y * s, r.width * s, r.height * s);
         var bar = R(ReplayControl.Bar);
         RL.DrawRectangleRounded(bar, 0.3f, 8, Slate);
         RL.DrawRectangleRoundedLinesEx(bar, 0.3f, 8, 2 * s, Border);

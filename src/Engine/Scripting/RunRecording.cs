@@ -46,7 +46,8 @@ public sealed class RunRecording : IRunRecording
     /// <summary>A frame length as a timed run uses it: kept to <see cref="TimeQuantum"/>, and no longer than a recording's longest frame.</summary>
     public static float Quantize(float dt)
     {
-        float q = MathF.Round(dt / TimeQuantum) * TimeQuantum;
+        // Through a double, so the float is the nearest to a short decimal and its line stays short ("0.01667").
+        float q = (float)(Math.Round(dt / (double)TimeQuantum) * 1e-5);
         return Math.Clamp(q, TimeQuantum, RecordingInfo.LongestFrame);
     }
 

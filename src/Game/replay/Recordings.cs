@@ -62,6 +62,8 @@ public static class Recordings
         if (o.start is MatchRequest m) l.Add(("start", $"{m.mode}:{m.lv}"));
         if (scene != null) l.Add(("scene", scene));
         if (o.autoplay) l.Add(("autoplay", ""));
+        // The debug keys play too (N clears a round), so a run made with them replays with them.
+        if (o.debug || Log.debug) l.Add(("debug", ""));
         if (o.ads != null) l.Add(("ads", o.ads));
         return l;
     }
@@ -97,6 +99,7 @@ public static class Recordings
                     break;
                 case "scene": r.scene = value.Length > 0 ? value : null; break;
                 case "autoplay": g.autoplay = true; break;
+                case "debug": g.debug = true; break;
                 case "ads":
                     if (value is "ok" or "fail" or "never") g.ads = value; else why = $"the adverts answer '{value}' is not ok, fail or never";
                     break;
