@@ -83,6 +83,7 @@ public static partial class Scenarios
         AddUiKit(list);
         AddSpawn(list);
         AddMatch(list);
+        AddRecord(list);
         AddLevel(list);
         return list;
     }
@@ -96,4 +97,5 @@ public static partial class Scenarios
     static partial void AddSpawn(List<Scenario> list);
     static partial void AddMatch(List<Scenario> list);
     static partial void AddLevel(List<Scenario> list);
+    static partial void AddRecord(List<Scenario> list);
 }

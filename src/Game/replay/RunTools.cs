@@ -124,7 +124,9 @@ public sealed class RunNote : Component
         var canvas = go.AddComponent<Canvas>();
         canvas.referenceResolution = KitStyle.Reference;
         canvas.sortingOrder = MatchUi.Order_Tips + 50;
-        var panel = Kit.Panel(go.transform, Place.At(Anchor.Top, pos: new(0, -24), size: new(1100, 84)), name: "Slate").transform;
+        var slate = Kit.Panel(go.transform, Place.At(Anchor.Top, pos: new(0, -24), size: new(1100, 84)), name: "Slate");
+        slate.color = KitStyle.PanelFill with { a = 1 };   // over the HUD: nothing shows through the words
+        var panel = slate.transform;
         var note = go.AddComponent<RunNote>();
         note._label = Kit.Label(panel, Place.Center(new(1060, 76)), text: "", size: KitStyle.Small, wrap: true, name: "Text");
         w.DontDestroyOnLoad(go);
