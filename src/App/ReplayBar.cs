@@ -48,8 +48,8 @@ static class ReplayBar
             Icon(what, c, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 14 * s);
         }
         Text($"{c.speed:0.##}x", new Vector2(off.X + 684 * s, off.Y + 660 * s), 24 * s, White);
-        var pos = c.finished ? $"{c.frame}/{c.total} end" : $"{c.frame}/{c.total}";
-        Text(pos, new Vector2(off.X + 684 * s, off.Y + 686 * s), 16 * s, Dim);
+        // At the end the count turns orange and the pause button shows play: the last frame stays until Escape.
+        Text($"{c.frame}/{c.total}", new Vector2(off.X + 684 * s, off.Y + 686 * s), 16 * s, c.finished ? Orange : Dim);
     }
 
     static void Icon(ReplayControl.Button what, ReplayControl c, Vector2 m, float r)
@@ -85,7 +85,7 @@ static class ReplayBar
         var path = world.Content.Resolve("fonts/DejaVuSans-Bold.ttf");
         if (path != null)
         {
-            var cps = "0123456789/.xend ".Select(ch => (int)ch).ToArray();
+            var cps = "0123456789/.x ".Select(ch => (int)ch).ToArray();
             _font = RL.LoadFontEx(path, 32, cps, cps.Length);
             if (_font.Texture.Id != 0) { RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear); return; }
         }

@@ -45,6 +45,8 @@ public sealed class InputRecorder
 
     /// <summary>Frames kept so far.</summary>
     public int frames => _frames;
+    /// <summary>True once the window changed size after the first frame (a replay shows the run at the first size).</summary>
+    public bool resized { get; private set; }
     /// <summary>True once a frame did not fit: what is kept ends before it.</summary>
     public bool full { get; private set; }
     /// <summary>The window size of the first frame kept (pointer lines are written in its pixels).</summary>
@@ -61,7 +63,7 @@ public sealed class InputRecorder
         Array.Clear(_keys);
         Array.Clear(_pad);
         Array.Clear(_axes);
-        _right = _pointerDown = false;
+        _right = _pointerDown = resized = false;
         _pointer = default;
     }
 
@@ -76,6 +78,8 @@ public sealed class InputRecorder
 
         bool down = input.GetMouseButton(MouseButtons.Left);
         var p = input.mousePosition;
+        // After a resize, points are kept as the same canvas point in the first window's pixels.
+        if (windowSize != _window) { p = ScriptPlayer.CanvasToWindow(ToCanvas(p, windowSize), _window); resized = true; }
         if (down && !_pointerDown) Add(f, Kind.Down, 0, p);
         else if (down && p != _pointer) Add(f, Kind.Move, 0, p);
         else if (!down && _pointerDown) { if (p != _pointer) Add(f, Kind.Move, 0, p); Add(f, Kind.Up, 0, p); }

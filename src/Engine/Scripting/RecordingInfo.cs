@@ -105,6 +105,9 @@ public sealed partial class RecordingInfo
                     throw new ScriptException(file, c.line, $"'{Word(c.op)}' belongs at the top of the recording, before its frames");
                 case ScriptOp.Wait or ScriptOp.AwaitScreen or ScriptOp.AwaitScene or ScriptOp.Quit:
                     throw new ScriptException(file, c.line, $"'{Word(c.op)}' lines do not belong in a recording: its frames are counted");
+                // A recording may come from anyone: it never names a file to write.
+                case ScriptOp.Shot:
+                    throw new ScriptException(file, c.line, "'shot' lines do not belong in a recording: it writes no files");
                 case ScriptOp.Dt: timed = true; break;
             }
             frames += FramesOf(c);

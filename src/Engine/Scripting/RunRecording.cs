@@ -59,6 +59,7 @@ public sealed class RunRecording : IRunRecording
         w.Write("# Teskal Arena recording, made ");
         w.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         w.Write(". Play it with --replay FILE (or --script FILE).\n");
+        if (recorder.resized) w.Write("# The window changed size during the run: it plays at its first size, the pointer kept on the same canvas points.\n");
         if (recorder.full) w.Write("# The run was longer than the recorder keeps: this holds its beginning.\n");
         w.Write("recording "); w.Write(RecordingInfo.Format.ToString(System.Globalization.CultureInfo.InvariantCulture)); w.Write('\n');
         foreach (var (name, value) in options())
