@@ -43,6 +43,9 @@ public class ContentReloadTests : IDisposable
         return r;
     }
 
+    // Which builder each combat template path has: a refused reload registers nothing.
+    static List<object> TemplatesNow(FlowRun r) => CombatTemplates.Registered.Select(p => (object)r.world.Templates.Find(p)!).ToList();
+
     static string? Note(World w) => RunNote.Find(w) is { } n && n.gameObject.activeSelf ? n.text : null;
 
     [Fact]
@@ -65,6 +68,7 @@ public class ContentReloadTests : IDisposable
         // what is broken, how, and what the note names
         { "level", "\"floor\": \"grass\"},,", "levels/level_01.json: not valid level data: line 3" },
         { "datas", "{{", "Datas/en/datas" },
+        { "templates", "{{", "templates/combat.json: line 1" },
     };
 
     [Theory]
@@ -75,7 +79,8 @@ public class ContentReloadTests : IDisposable
         var ctrl = Ctrl(r.world)!;
         var table = GameData.dataRoot;
         var level = LevelCatalog.Get(EGameMode.Lv, 0);
-        var file = which == "level" ? Level : Datas;
+        var file = which switch { "level" => Level, "datas" => Datas, _ => Path.Combine(_content, "templates", "combat.json") };
+        var templates = TemplatesNow(r);
         var text = File.ReadAllText(file);
         File.WriteAllText(file, which == "level" ? text.Replace("\"floor\": \"grass\"}", breakWith) : breakWith + text);
 
@@ -89,12 +94,14 @@ public class ContentReloadTests : IDisposable
         Assert.Null(GameData.LoadError);
         Assert.True(GameData.localization.Count > 100);
         Assert.Same(ctrl, Ctrl(r.world));   // the match goes on, not rebuilt
+        Assert.Equal(templates, TemplatesNow(r));
 
         // Mended, the next F5 takes it in.
         File.WriteAllText(file, text);
         r.h.Key(Key.F5);
         r.Until(() => Ctrl(r.world) is { } c && c != ctrl, 10, "the level built again");
         Assert.Contains("reloaded", Note(r.world));
+        Assert.NotEqual(templates, TemplatesNow(r));   // the templates were read again too
     }
 
     [Fact]
