@@ -33,6 +33,9 @@ public static class Recordings
         o.seed ??= Environment.TickCount & int.MaxValue;
         o.date ??= DateOnly.FromDateTime(DateTime.Now);
         var r = new RunRecording(timed, recorder) { files = ReadFiles(dataDir) };
+        // The run's own tools play no part, wherever they are bound.
+        r.recorder.Ignore(RunKeys.saveReplay);
+        r.recorder.Ignore(RunKeys.reloadContent);
         r.options = () => OptionsOf(o, scene);
         return r;
     }
