@@ -86,6 +86,7 @@ public static partial class Scenarios
         AddMatch(list);
         AddMatchProbe(list);
         AddBoss(list);
+        AddRecord(list);
         AddLevel(list);
         return list;
     }
@@ -100,4 +101,5 @@ public static partial class Scenarios
     static partial void AddMatch(List<Scenario> list);
     static partial void AddBoss(List<Scenario> list);
     static partial void AddLevel(List<Scenario> list);
+    static partial void AddRecord(List<Scenario> list);
 }

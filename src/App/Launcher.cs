@@ -34,6 +34,26 @@ public static class Launcher
             catch (ScriptException e) { stderr.WriteLine(e.Message); return DesktopHost.ExitBadInput; }
         }
 
+        // A recording that does not fit this game is refused whole, with one line, before anything opens.
+        Script? replay = null;
+        if (o.replayFile != null)
+        {
+            if (o.recordFile != null) { stderr.WriteLine("--replay and --record cannot be used together: a replay is not recorded again"); return DesktopHost.ExitBadInput; }
+            try { replay = Script.Load(o.replayFile); }
+            catch (ScriptException e) { stderr.WriteLine(e.Message); return DesktopHost.ExitBadInput; }
+            if (replay.recording == null) { stderr.WriteLine($"{o.replayFile}: not a recording (its first line is not 'recording N'): use --script to play it"); return DesktopHost.ExitBadInput; }
+        }
+        string screenshotDir = dataDir;
+        string? scratch = null;
+        if ((replay ?? script) is { recording: { } info } played)
+        {
+            if (!Recordings.TryReadOptions(info, played.file, out var rec, out var why)) { stderr.WriteLine(why); return DesktopHost.ExitBadInput; }
+            ApplyRecorded(o, rec);
+            // The recording plays on the saves it started from, in a folder of its own: the player's are never touched.
+            scratch = dataDir = Recordings.PrepareFolder(info);
+            DataFolder.Path = dataDir;
+        }
+
         // --start is checked before anything opens: an unknown mode or level is one line and exit code 2.
         MatchRequest? start = null;
         if (o.start != null)
@@ -44,6 +64,11 @@ public static class Launcher
         }
         if (o.edit != null && (o.start != null || o.scene != null)) { stderr.WriteLine("--edit cannot be used with --start or --scene: it opens the editor from the game's first scene"); return DesktopHost.ExitBadInput; }
 
+        if (o.contentDir != null)
+        {
+            if (!Directory.Exists(o.contentDir)) { stderr.WriteLine($"--content: no such folder: {o.contentDir}"); return DesktopHost.ExitBadInput; }
+            contentRoot ??= Path.GetFullPath(o.contentDir);
+        }
         var world = CreateWorld(o, out var firstScene, contentRoot);
         var scene = o.scene ?? firstScene;
         var path = ScenePath(world, scene);
@@ -56,9 +81,15 @@ public static class Launcher
         // Nothing is read or written for a run that cannot open its window.
         if (DisplayProbe.Problem() is { } noWindow) { stderr.WriteLine(noWindow); return DesktopHost.ExitBadInput; }
 
-        var host = new DesktopHost(o, world, script, dataDir, stdout, stderr);
+        var host = new DesktopHost(o, world, script, screenshotDir, stdout, stderr, replay);
         var game = GameOptions(o);
         game.start = start;
+        if (replay == null)
+        {
+            host.recording = Recordings.Begin(timed: !o.fixedStep, game, o.scene, dataDir);
+            host.recording.recordFile = o.recordFile;
+        }
+        else host.drawOverlay = ReplayBar.Draw;
         // The window shows its first frame before this runs; the game's start scene then loads the tables and saves behind its splash.
         host.started += h =>
         {
@@ -71,9 +102,37 @@ public static class Launcher
             GameStartup.checkDataFolder = (gh, playOn) => CheckDataFolder(gh, playOn, stderr);
             GameStartup.Start(h, game, path, stderr);
         };
-        host.closing += h => { atExit?.Invoke(h.world); Wiring.Stop(h); };
+        host.closing += h =>
+        {
+            atExit?.Invoke(h.world);
+            if (h.recording is { recordFile: { } file } r)
+            {
+                if (r.SaveTo(file) is { } error) stderr.WriteLine($"recording not saved: {file}: {error}");
+                else stdout.WriteLine($"recording saved: {file} ({r.recorder.frames} frames)");
+            }
+            Wiring.Stop(h);
+            ReplayBar.Unload();
+        };
         withHost?.Invoke(host);
-        return host.Run();
+        try { return host.Run(); }
+        finally { if (scratch != null) try { Directory.Delete(scratch, true); } catch (IOException) { } }
+    }
+
+    /// <summary>A recording's own options replace the command line's: it plays as it was made.</summary>
+    static void ApplyRecorded(HostOptions o, RecordedOptions r)
+    {
+        var g = r.game;
+        o.seed = g.seed;
+        o.language = g.language ?? o.language;
+        o.date = g.date;
+        o.start = g.start is MatchRequest m ? $"{m.mode}:{m.lv}" : null;
+        o.autoplay = g.autoplay;
+        o.debug = g.debug;
+        o.ads = g.ads;
+        o.scene = r.scene;
+        o.width = r.width;
+        o.height = r.height;
+        o.fixedStep = r.fixedStep;
     }
 
     /// <summary>

@@ -95,6 +95,8 @@ public static class GameStartup
         // Widgets take touches, keys and the pad the same way with a window and without one.
         Engine.UI.EventSystem.Attach(world);
         UIInput.Attach(world);
+        // F9 saves the run as a replay; F5 reloads content under --debug.
+        RunTools.Attach(world);
         world.Scenes.sceneLoaded -= OnSceneLoaded;
         world.Scenes.sceneLoaded += OnSceneLoaded;
         if (firstScene != FirstScene)

@@ -38,14 +38,30 @@ public sealed class DesktopHost : IHost
     /// <summary>Bytes the game thread allocated in each recorded frame (the whole loop: input, step, draw).</summary>
     public List<long> frameBytes { get; } = new();
     public int frames { get; private set; }
+    /// <summary>The run being recorded (every frame's input, the game's frame times), or null.</summary>
+    public RunRecording? recording { get; set; }
+    /// <summary>
+    /// A recording being watched: it plays into the world while the player's input (or the script's) only works the
+    /// replay's bar (<see cref="replayControl"/>); null for a run that is played.
+    /// </summary>
+    public ScriptPlayer? replay { get; private set; }
+    public ReplayControl? replayControl { get; private set; }
+    /// <summary>Draws over the frame once the world is drawn (the replay's bar).</summary>
+    public Action<DesktopHost, int, int>? drawOverlay { get; set; }
     /// <summary>What <see cref="Run"/> returns once the window has closed (the game sets 1 after a fatal error page).</summary>
     public int exitCode { get; set; }
 
-    public DesktopHost(HostOptions options, World world, Script? script, string screenshotFolder, TextWriter? stdout = null, TextWriter? stderr = null)
+    public DesktopHost(HostOptions options, World world, Script? script, string screenshotFolder, TextWriter? stdout = null, TextWriter? stderr = null,
+        Script? replay = null)
     {
         _o = options;
         this.world = world;
         _script = script != null ? new ScriptPlayer(script) : null;
+        if (replay != null)
+        {
+            this.replay = new ScriptPlayer(replay);
+            replayControl = new ReplayControl(replay.recording?.frames ?? 0);
+        }
         this.screenshotFolder = screenshotFolder;
         _out = stdout ?? Console.Out;
         _err = stderr ?? Console.Error;
@@ -71,8 +87,9 @@ public sealed class DesktopHost : IHost
             // Something on the screen at once; the heavy loading (fonts, tables, saves, the first scene) comes after.
             DrawStartFrame();
             renderer.Load();
+            if (recording != null) world.AddSystem(recording);
             using (world.Enter()) started?.Invoke(this);
-            if (_script?.Check(world) is { } bad) { _err.WriteLine(bad); return exitCode = ExitCodes.BadInput; }
+            if ((_script?.Check(world) ?? replay?.Check(world)) is { } bad) { _err.WriteLine(bad); return exitCode = ExitCodes.BadInput; }
             Loop();
         }
         finally
@@ -157,24 +174,37 @@ public sealed class DesktopHost : IHost
 
             float dt = _o.fixedStep ? 1f / 60f : clock.NextFrameDelta();
             sw.Restart();
-            var input = world.Input;
-            input.BeginFrame();
             var size = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
-            input.screenSize = size;
-            if (_script != null)
+            if (replay != null)
             {
-                _script.BeginFrame(world, size, dt);
-                if (_script.failure != null) { _err.WriteLine(_script.failure); exitCode = ExitCodes.CheckFailed; world.Quit(); break; }
+                if (!ReplayFrames(size)) break;
+                elapsed += dt;
             }
-            else InputPoller.Poll(input);
-            HostKeys();
+            else
+            {
+                var input = world.Input;
+                input.BeginFrame();
+                input.screenSize = size;
+                if (recording is { timed: true }) dt = RunRecording.Quantize(dt);
+                if (_script != null)
+                {
+                    dt = _script.FrameDelta(dt);
+                    _script.BeginFrame(world, size, dt);
+                    if (_script.failure != null) { _err.WriteLine(_script.failure); exitCode = ExitCodes.CheckFailed; world.Quit(); break; }
+                }
+                else InputPoller.Poll(input);
+                recording?.Capture(input, size, dt);
+                HostKeys(input);
 
-            world.Step(dt);
+                world.Step(dt);
+                elapsed += dt;
+            }
 
             // Model views draw into textures of their own first; the widget pass shows them.
             renderer.DrawModelViews(world, (int)size.X, (int)size.Y);
             RL.BeginDrawing();
             renderer.Draw(world, (int)size.X, (int)size.Y);
+            drawOverlay?.Invoke(this, (int)size.X, (int)size.Y);
             Rlgl.DrawRenderBatchActive();
             if (_script != null && _script.pendingShots.Count > 0)
             {
@@ -192,19 +222,54 @@ public sealed class DesktopHost : IHost
                 frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedAtTop);
             }
 
-            elapsed += dt;
             if (_script != null && (_script.quitRequested || _script.finished)) { world.Quit(); break; }
             if (_o.quitAfter is float q && elapsed >= q - 1e-6f) { world.Quit(); break; }
         }
     }
 
     bool _shotRequested;
+    InputState? _player;
+
+    /// <summary>
+    /// One shown frame of a replay: the player's input (or the control script's) works the bar, then the world runs
+    /// as many of the recording's frames as the bar's speed asks (none while paused). False when the run ends.
+    /// </summary>
+    bool ReplayFrames(Vector2 size)
+    {
+        var player = _player ??= new InputState();
+        player.BeginFrame();
+        player.screenSize = size;
+        if (_script != null)
+        {
+            _script.BeginFrame(world, size, 1f / 60f, player);
+            if (_script.failure != null) { _err.WriteLine(_script.failure); exitCode = ExitCodes.CheckFailed; world.Quit(); return false; }
+        }
+        else InputPoller.Poll(player);
+        HostKeys(player);
+        var control = replayControl!;
+        control.Read(player, size);
+        if (control.ended) { world.Quit(); return false; }
+        for (int n = control.StepsThisFrame(); n > 0 && !replay!.finished; n--)
+        {
+            var input = world.Input;
+            input.BeginFrame();
+            input.screenSize = size;
+            float dt = replay.FrameDelta(1f / 60f);
+            replay.BeginFrame(world, size, dt);
+            if (replay.failure != null) { _err.WriteLine(replay.failure); exitCode = ExitCodes.CheckFailed; world.Quit(); return false; }
+            world.Step(dt);
+            control.frame++;
+            if (world.QuitRequested) return false;
+        }
+        if (replay!.finished) control.Finish();
+        return true;
+    }
 
     // Keys the host itself answers, whatever the game does with them. Read from the world's input like
     // every other key, so a script presses them as a player does.
-    void HostKeys()
+    void HostKeys(InputState input)
     {
-        var keys = HostKeysOf(world.Input);
+        var keys = HostKeysOf(input);
         if ((keys & HostKey.Fullscreen) != 0) ToggleFullscreen();
         if ((keys & HostKey.Screenshot) != 0) _shotRequested = true;
     }

@@ -35,6 +35,12 @@ public sealed class HostOptions
     public string? edit { get; set; }
     /// <summary>The calendar date the game sees instead of today's.</summary>
     public DateOnly? date { get; set; }
+    /// <summary>Writes every input of the run to this file as a recording, when the run ends.</summary>
+    public string? recordFile { get; set; }
+    /// <summary>A recording to watch, with the replay's bar.</summary>
+    public string? replayFile { get; set; }
+    /// <summary>Another content folder to read (a copy to edit while playing); it is only read.</summary>
+    public string? contentDir { get; set; }
 
     /// <summary>Every option and sub-command, one line each (--help).</summary>
     public const string Usage =
@@ -56,6 +62,9 @@ public sealed class HostOptions
         "  --autoplay            the hero AI plays the player's hero\n" +
         "  --edit LEVEL          open the level editor at once: a shipped level's number (a copy), a level of yours by name, or new\n" +
         "  --date YYYY-MM-DD     the date the game takes as today\n" +
+        "  --record FILE         write every input of the run to FILE as a recording (--script or --replay plays it)\n" +
+        "  --replay FILE         watch a recording, with a bar: pause, slower, faster, one frame on; Escape ends\n" +
+        "  --content DIR         read the game's content from DIR instead of the shipped folder\n" +
         "  --hidden              draw without showing the window\n" +
         "  --unpaced             run as fast as possible instead of at the target frame rate\n" +
         "  --debug               write the diagnostic log to the console and teskal.log (or TESKAL_DEBUG=1)\n" +
@@ -138,6 +147,9 @@ public sealed class HostOptions
                     o.edit = Value();
                     if (string.IsNullOrWhiteSpace(o.edit)) { error = "--edit needs a level: a number (--edit 3), a name of one of your levels, or new"; return null; }
                     break;
+                case "--record": o.recordFile = Value(); if (o.recordFile == null) { error = "--record needs a file"; return null; } break;
+                case "--replay": o.replayFile = Value(); if (o.replayFile == null) { error = "--replay needs a recording file"; return null; } break;
+                case "--content": o.contentDir = Value(); if (o.contentDir == null) { error = "--content needs a folder"; return null; } break;
                 case "--date":
                     {
                         var v = Value();

@@ -27,6 +27,8 @@ public sealed class HeadlessHost : IHost
     public ManualClock clock { get; }
     /// <summary>The script being played, or null.</summary>
     public ScriptPlayer? script { get; }
+    /// <summary>The run being recorded (every frame's input, after the script's and the test's), or null.</summary>
+    public RunRecording? recording { get; set; }
     /// <summary>The pretend window in pixels; script and canvas units map into it as on the desktop.</summary>
     public Vector2 windowSize { get; set; } = new(1280, 720);
     public int frames { get; private set; }
@@ -67,6 +69,7 @@ public sealed class HeadlessHost : IHost
     {
         if (_started) return !_ended;
         _started = true;
+        if (recording != null) world.AddSystem(recording);
         using (world.Enter()) started?.Invoke(this);
         if (script?.Check(world) is { } bad) { _err.WriteLine(bad); exitCode = ExitCodes.BadInput; End(); }
         if (world.QuitRequested) End();
@@ -82,6 +85,9 @@ public sealed class HeadlessHost : IHost
         if (!Start() || _ended) return false;
         if (world.QuitRequested) { End(); return false; }
         float dt = clock.NextFrameDelta();
+        if (recording is { timed: true }) dt = RunRecording.Quantize(dt);
+        // A recording made on a real clock plays on its own frame times.
+        if (script != null) dt = script.FrameDelta(dt);
         var state = world.Input;
         state.BeginFrame();
         state.screenSize = windowSize;
@@ -98,6 +104,7 @@ public sealed class HeadlessHost : IHost
             }
         }
         input?.Invoke(state);
+        recording?.Capture(state, windowSize, dt);
 
         world.Step(dt);
 

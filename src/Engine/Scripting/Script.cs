@@ -7,6 +7,10 @@ public enum ScriptOp
 {
     Wait, Frames, Down, Move, Up, Tap, Key, KeyDown, KeyUp, Shot, Quit, ExpectScreen, ExpectScene, AwaitScreen, AwaitScene, Date,
     RightDown, RightUp, PadDown, PadUp, PadTap, PadAxis,
+    /// <summary>A frame lasting <see cref="ScriptCommand.seconds"/>; the frame's input follows on "&amp;" lines.</summary>
+    Dt,
+    /// <summary>Header of a recording: its format, options and files; the last line says how many frames it holds.</summary>
+    Recording, Option, File, End,
 }
 
 /// <summary>
@@ -14,8 +18,10 @@ public enum ScriptOp
 /// scene path of an expect or await line, <see cref="seconds"/> its time limit; a date line moves the calendar by
 /// <see cref="frames"/> days. Pad lines name a <see cref="button"/>, or an <see cref="axis"/> and its <see cref="value"/>.
 /// </summary>
+/// A line starting with "&amp;" (<see cref="sameFrame"/>) runs in the frame of the line before it, so one frame can hold
+/// several inputs, as a recording's frames do.
 public readonly record struct ScriptCommand(ScriptOp op, int line, float seconds = 0, int frames = 0, Vector2 point = default, Key key = Key.None,
-    string file = "", string name = "", GamepadButton button = default, GamepadAxis axis = default, float value = 0);
+    string file = "", string name = "", GamepadButton button = default, GamepadAxis axis = default, float value = 0, bool sameFrame = false);
 
 /// <summary>A bad script line, reported as "FILE:LINE: reason".</summary>
 public sealed class ScriptException : Exception
@@ -32,7 +38,9 @@ public sealed class Script
 {
     public IReadOnlyList<ScriptCommand> commands { get; }
     public string file { get; }
-    Script(string file, List<ScriptCommand> cmds) { this.file = file; commands = cmds; }
+    /// <summary>The header of a recorded run (a file that starts with a "recording" line), or null for a hand-written script.</summary>
+    public RecordingInfo? recording { get; }
+    Script(string file, List<ScriptCommand> cmds, RecordingInfo? recording) { this.file = file; commands = cmds; this.recording = recording; }
 
     public static Script Load(string path)
     {
@@ -55,11 +63,23 @@ public sealed class Script
             if (hash >= 0) raw = raw[..hash];
             var parts = raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
+            bool same = parts[0] == "&";
+            if (same) parts = parts[1..];
+            if (parts.Length == 0) throw new ScriptException(file, i + 1, "'&' needs an input line after it, such as & keydown W");
             var line = new Line(parts, file, i + 1);
             if (!Parsers.TryGetValue(parts[0], out var parse)) throw line.Bad($"unknown command '{parts[0]}'");
-            cmds.Add(parse(line));
+            var c = parse(line);
+            if (same)
+            {
+                if (c.op is not (ScriptOp.Down or ScriptOp.Move or ScriptOp.Up or ScriptOp.RightDown or ScriptOp.RightUp
+                    or ScriptOp.KeyDown or ScriptOp.KeyUp or ScriptOp.PadDown or ScriptOp.PadUp or ScriptOp.PadAxis))
+                    throw line.Bad($"'& {line.cmd}' cannot share a frame: only down, move, up, rdown, rup, keydown, keyup and pad lines can");
+                if (cmds.Count == 0) throw line.Bad("'&' joins the frame of the line before it, and there is none");
+                c = c with { sameFrame = true };
+            }
+            cmds.Add(c);
         }
-        return new Script(file, cmds);
+        return new Script(file, cmds, RecordingInfo.Check(cmds, file));
     }
 
     /// <summary>One line being read: its words and helpers that name the line when something is wrong.</summary>
@@ -159,6 +179,35 @@ public sealed class Script
             return new(ScriptOp.Shot, l.n, file: l[1]);
         },
         ["quit"] = l => { l.Args(0, "nothing"); return new(ScriptOp.Quit, l.n); },
+        ["dt"] = l =>
+        {
+            l.Args(1, "one number of seconds: how long the frame lasts");
+            float v = l.Num(l[1], "seconds");
+            if (!(v > 0) || v > RecordingInfo.LongestFrame) throw l.Bad($"a frame lasts more than 0 and at most {RecordingInfo.LongestFrame} s (got '{l[1]}')");
+            return new(ScriptOp.Dt, l.n, seconds: v);
+        },
+        ["recording"] = l =>
+        {
+            l.Args(1, "the format number of the recording");
+            if (!int.TryParse(l[1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1) throw l.Bad($"'{l[1]}' is not a recording format number");
+            return new(ScriptOp.Recording, l.n, frames: v);
+        },
+        ["option"] = l =>
+        {
+            if (l.count is not (1 or 2)) throw l.Bad("'option' takes a name and at most one value");
+            return new(ScriptOp.Option, l.n, name: l[1], file: l.count == 2 ? l[2] : "");
+        },
+        ["file"] = l =>
+        {
+            l.Args(2, "a file name and its bytes in base 64");
+            return new(ScriptOp.File, l.n, name: l[1], file: l[2]);
+        },
+        ["end"] = l =>
+        {
+            l.Args(1, "the number of frames the recording holds");
+            if (!int.TryParse(l[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f)) throw l.Bad($"'{l[1]}' is not a whole number of frames");
+            return new(ScriptOp.End, l.n, frames: f);
+        },
         ["date"] = l =>
         {
             l.Args(1, "a signed whole number of days, such as +1");

@@ -45,14 +45,24 @@ public sealed class ScriptPlayer
     Vector2 _pointer;
     bool _pointerDown;
     ScriptCommand? _awaiting;
+    InputState? _input;
     float _awaitLeft;
 
-    public ScriptPlayer(Script script) => _script = script;
+    public ScriptPlayer(Script script)
+    {
+        _script = script;
+        _pixelsOf = script.recording?.size;
+        // The end line of a recording takes no frame: the run is over after the frame before it.
+        _stop = script.commands.Count > 0 && script.commands[^1].op == ScriptOp.End ? script.commands.Count - 1 : script.commands.Count;
+    }
+
+    readonly Vector2? _pixelsOf;
+    readonly int _stop;
 
     public Script script => _script;
 
     /// <summary>All commands ran (a final wait included).</summary>
-    public bool finished => _next >= _script.commands.Count && _waitLeft <= 1e-5f && _framesLeft <= 0 && !_releasePointer
+    public bool finished => _next >= _stop && _waitLeft <= 1e-5f && _framesLeft <= 0 && !_releasePointer
         && _releaseKey == Key.None && _releasePad == null && _awaiting == null;
     public bool quitRequested { get; private set; }
     /// <summary>"FILE:LINE: expected ..." once an expect or await line failed; the script stops there.</summary>
@@ -81,12 +91,13 @@ public sealed class ScriptPlayer
     /// <summary>
     /// Applies what is due this frame to <paramref name="world"/>'s input (after its BeginFrame). Pointer lines are
     /// mapped from canvas units into a window of <paramref name="windowSize"/> pixels; <paramref name="dt"/> is the
-    /// real length of the frame about to run.
+    /// real length of the frame about to run. The input goes to <paramref name="into"/> when given (a replay's bar
+    /// is worked by a script while the recording plays into the world).
     /// </summary>
-    public void BeginFrame(World world, Vector2 windowSize, float dt)
+    public void BeginFrame(World world, Vector2 windowSize, float dt, InputState? into = null)
     {
         if (quitRequested || failure != null) return;
-        var input = world.Input;
+        var input = _input = into ?? world.Input;
         if (_releasePointer)
         {
             _releasePointer = false;
@@ -105,7 +116,7 @@ public sealed class ScriptPlayer
             _releasePad = null;
             return;
         }
-        if (_pointerDown) input.SetPointer(0, CanvasToWindow(_pointer, windowSize), true); // a held finger stays put
+        if (_pointerDown) input.SetPointer(0, ToWindow(_pointer, windowSize), true); // a held finger stays put
         if (_framesLeft > 0) { _framesLeft--; return; }
         // The frame that uses up a wait still belongs to it; the next command comes a frame later.
         if (_waitLeft > 1e-5f) { _waitLeft -= dt; return; }
@@ -123,69 +134,99 @@ public sealed class ScriptPlayer
         while (_next < _script.commands.Count)
         {
             var c = _script.commands[_next++];
-            switch (c.op)
-            {
-                case ScriptOp.Wait:
-                    if (c.seconds <= 0) continue;
-                    _waitLeft = c.seconds - dt;
-                    return;
-                case ScriptOp.Frames:
-                    if (c.frames <= 0) continue;
-                    _framesLeft = c.frames - 1;
-                    return;
-                case ScriptOp.Down: Pointer(input, windowSize, c.point, true); return;
-                case ScriptOp.Move:
-                    if (_pointerDown) Pointer(input, windowSize, c.point, true);
-                    else { _pointer = c.point; input.SetMousePosition(CanvasToWindow(c.point, windowSize)); }
-                    return;
-                case ScriptOp.Up: Pointer(input, windowSize, _pointer, false); return;
-                case ScriptOp.Tap:
-                    Pointer(input, windowSize, c.point, true);
-                    _releasePointer = true;
-                    return;
-                case ScriptOp.Key:
-                    input.SetKey(c.key, true);
-                    _releaseKey = c.key;
-                    return;
-                case ScriptOp.KeyDown: input.SetKey(c.key, true); return;
-                case ScriptOp.KeyUp: input.SetKey(c.key, false); return;
-                // The right button presses where the mouse is: the line moves it there first.
-                case ScriptOp.RightDown:
-                    if (!_pointerDown) _pointer = c.point;
-                    input.SetMousePosition(CanvasToWindow(c.point, windowSize));
-                    input.SetMouseButton(MouseButtons.Right, true);
-                    return;
-                case ScriptOp.RightUp: input.SetMouseButton(MouseButtons.Right, false); return;
-                // Pad state stays as the last line left it, as a held button or a pushed stick does.
-                case ScriptOp.PadDown: input.gamepadConnected = true; input.SetPadButton(c.button, true); return;
-                case ScriptOp.PadUp: input.gamepadConnected = true; input.SetPadButton(c.button, false); return;
-                case ScriptOp.PadTap:
-                    input.gamepadConnected = true;
-                    input.SetPadButton(c.button, true);
-                    _releasePad = c.button;
-                    return;
-                case ScriptOp.PadAxis: input.gamepadConnected = true; input.SetPadAxis(c.axis, c.value); return;
-                // A frame of its own, so the picture holds this line's world and not the next line's input.
-                case ScriptOp.Shot: _shots.Add(c.file); return;
-                case ScriptOp.Quit: quitRequested = true; return;
-                case ScriptOp.Date:
-                    if (world.GetSystem<IScriptCalendar>() is not { } calendar) { failure = At(c, "no calendar to move: the game registered none"); return; }
-                    calendar.MoveDays(c.frames);
-                    continue;
-                case ScriptOp.ExpectScreen:
-                case ScriptOp.ExpectScene:
-                    if (Holds(world, c)) continue;
-                    Fail(world, c);
-                    return;
-                case ScriptOp.AwaitScreen:
-                case ScriptOp.AwaitScene:
-                    if (Holds(world, c)) continue;
-                    if (failure != null) return;
-                    if (c.seconds <= 1e-5f) { Fail(world, c); return; }
-                    _awaiting = c;
-                    _awaitLeft = c.seconds - dt;
-                    return;
-            }
+            if (!Run(world, windowSize, dt, c)) continue;
+            // The lines marked "&" after it belong to the same frame.
+            while (_next < _script.commands.Count && _script.commands[_next].sameFrame) Run(world, windowSize, dt, _script.commands[_next++]);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// How long the coming frame lasts: what the script's "dt" line for it says, else <paramref name="otherwise"/>.
+    /// The host asks before <see cref="BeginFrame"/>, so a recording made on a real clock plays on its own frame times.
+    /// </summary>
+    public float FrameDelta(float otherwise)
+    {
+        if (quitRequested || failure != null || _releasePointer || _releaseKey != Key.None || _releasePad != null
+            || _framesLeft > 0 || _waitLeft > 1e-5f || _awaiting != null) return otherwise;
+        for (int i = _next; i < _script.commands.Count; i++)
+        {
+            var c = _script.commands[i];
+            if (c.op == ScriptOp.Dt) return c.seconds;
+            // Header lines, dates and checks take no frame: look past them.
+            if (RecordingInfo.FramesOf(c) > 0) break;
+        }
+        return otherwise;
+    }
+
+    /// <summary>Carries out one line; true when it takes the frame (the next line comes a frame later).</summary>
+    bool Run(World world, Vector2 windowSize, float dt, in ScriptCommand c)
+    {
+        var input = _input!;
+        switch (c.op)
+        {
+            case ScriptOp.Wait:
+                if (c.seconds <= 0) return false;
+                _waitLeft = c.seconds - dt;
+                return true;
+            case ScriptOp.Frames:
+                if (c.frames <= 0) return false;
+                _framesLeft = c.frames - 1;
+                return true;
+            case ScriptOp.Dt: return true;
+            case ScriptOp.Down: Pointer(input, windowSize, c.point, true); return true;
+            case ScriptOp.Move:
+                if (_pointerDown) Pointer(input, windowSize, c.point, true);
+                else { _pointer = c.point; input.SetMousePosition(ToWindow(c.point, windowSize)); }
+                return true;
+            case ScriptOp.Up: Pointer(input, windowSize, _pointer, false); return true;
+            case ScriptOp.Tap:
+                Pointer(input, windowSize, c.point, true);
+                _releasePointer = true;
+                return true;
+            case ScriptOp.Key:
+                input.SetKey(c.key, true);
+                _releaseKey = c.key;
+                return true;
+            case ScriptOp.KeyDown: input.SetKey(c.key, true); return true;
+            case ScriptOp.KeyUp: input.SetKey(c.key, false); return true;
+            // The right button presses where the mouse is: the line moves it there first.
+            case ScriptOp.RightDown:
+                if (!_pointerDown) _pointer = c.point;
+                input.SetMousePosition(ToWindow(c.point, windowSize));
+                input.SetMouseButton(MouseButtons.Right, true);
+                return true;
+            case ScriptOp.RightUp: input.SetMouseButton(MouseButtons.Right, false); return true;
+            // Pad state stays as the last line left it, as a held button or a pushed stick does.
+            case ScriptOp.PadDown: input.gamepadConnected = true; input.SetPadButton(c.button, true); return true;
+            case ScriptOp.PadUp: input.gamepadConnected = true; input.SetPadButton(c.button, false); return true;
+            case ScriptOp.PadTap:
+                input.gamepadConnected = true;
+                input.SetPadButton(c.button, true);
+                _releasePad = c.button;
+                return true;
+            case ScriptOp.PadAxis: input.gamepadConnected = true; input.SetPadAxis(c.axis, c.value); return true;
+            // A frame of its own, so the picture holds this line's world and not the next line's input.
+            case ScriptOp.Shot: _shots.Add(c.file); return true;
+            case ScriptOp.Quit: quitRequested = true; return true;
+            case ScriptOp.Date:
+                if (world.GetSystem<IScriptCalendar>() is not { } calendar) { failure = At(c, "no calendar to move: the game registered none"); return true; }
+                calendar.MoveDays(c.frames);
+                return false;
+            case ScriptOp.ExpectScreen:
+            case ScriptOp.ExpectScene:
+                if (Holds(world, c)) return false;
+                Fail(world, c);
+                return true;
+            case ScriptOp.AwaitScreen:
+            case ScriptOp.AwaitScene:
+                if (Holds(world, c)) return false;
+                if (failure != null) return true;
+                if (c.seconds <= 1e-5f) { Fail(world, c); return true; }
+                _awaiting = c;
+                _awaitLeft = c.seconds - dt;
+                return true;
+            default: return false; // a recording's header and end line
         }
     }
 
@@ -218,8 +259,12 @@ public sealed class ScriptPlayer
     {
         _pointer = canvas;
         _pointerDown = down;
-        input.SetPointer(0, CanvasToWindow(canvas, windowSize), down);
+        input.SetPointer(0, ToWindow(canvas, windowSize), down);
     }
+
+    // A recording's points are pixels of the window it was made in: exact at that size, scaled through the canvas at another.
+    Vector2 ToWindow(Vector2 p, Vector2 windowSize) => _pixelsOf is not { } made ? CanvasToWindow(p, windowSize)
+        : made == windowSize ? p : CanvasToWindow(InputRecorder.ToCanvas(p, made), windowSize);
 
     /// <summary>Canvas units to window pixels: the 1280x720 canvas scaled uniformly to fit and centred.</summary>
     public static Vector2 CanvasToWindow(Vector2 canvas, Vector2 window)

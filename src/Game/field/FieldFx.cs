@@ -17,13 +17,12 @@ public sealed class LootSpin : Component
     public Quaternion tilt = Quaternion.Identity;
     float _angle, _t;
 
-    static int s_spun;
-
     protected override void Start()
     {
-        // Coins dropped together do not spin in step. The phase comes from a count, not from the game's
-        // random draws, so looks never change what a seeded match rolls.
-        int k = s_spun++ & 1023;
+        // Coins dropped together do not spin in step. The phase comes from where the coin lies, not from the
+        // game's random draws or a count kept across worlds, so a replay of a seeded match draws the same frames.
+        var p = transform.position;
+        float k = MathF.Abs(p.X * 12.9898f + p.Z * 78.233f);
         _angle = k * 137.5f % 360f;
         _t = k * 0.37f % 3f;
     }

@@ -160,6 +160,7 @@ public abstract class UITotalBase : UIAdvertScreen
             key: "total_get_double", icon: EMoney.Gold, onClick: ui.OnClick_Ad, name: "Double");
         ui.btnAd.showDot = true;
         ui.mainAction = ui.btnAd.button;
+        if (panel.parent != null) ReplayButton.Add(panel.parent);
     }
 
     // A rounded counter: its sign (a star for experience, the coin for gold) and the number.

@@ -45,6 +45,7 @@ public sealed class UI_Pause : UIBase
         ui.btnBack = Kit.Button(panel, C(0, -10, 360, KitStyle.ButtonHeight), key: "pause_continue", onClick: ui.OnClick_Back, name: "Continue");
         ui.btnMenu = Kit.Button(panel, C(0, -100, 360, KitStyle.ButtonHeight), kind: ButtonKind.Secondary, key: "pause_menu", onClick: ui.OnClick_Menu, name: "Leave");
         ui.mainAction = ui.btnBack.button;
+        ReplayButton.Add(s.content.transform);
         s.root.SetActive(false);
         return ui;
     }
