@@ -591,8 +591,8 @@ public sealed class UI_Game : UIBase
         ui.rootItem1 = Spot("Item1", Anchor.BottomRight, attack + new Vector2(-150, 250), 88);
         ui.rootItem2 = Spot("Item2", Anchor.BottomRight, attack + new Vector2(-40, 300), 88);
         ui.rootItem3 = Spot("Item3", Anchor.BottomRight, attack + new Vector2(70, 270), 88);
-        PartUseItem.Build(ui.rootItem1.transform, EUseItemType.BloodBox, Key.D1, GamepadButton.LeftShoulder, "1");
-        PartUseItem.Build(ui.rootItem2.transform, EUseItemType.Call, Key.D2, GamepadButton.North, "2");
-        PartUseItem.Build(ui.rootItem3.transform, EUseItemType.Shield, Key.D3, GamepadButton.RightShoulder, "3");
+        PartUseItem.Build(ui.rootItem1.transform, EUseItemType.BloodBox, EAction.Item1);
+        PartUseItem.Build(ui.rootItem2.transform, EUseItemType.Call, EAction.Item2);
+        PartUseItem.Build(ui.rootItem3.transform, EUseItemType.Shield, EAction.Item3);
     }
 }
