@@ -235,13 +235,3 @@ public class CoverMe : Component
         return c;
     }
 }
-
-/// <summary>A resource crystal. Here: the drop of a killed carrier is logged; crystals come with the resource mode.</summary>
-public class ResCrystal : Component
-{
-    public static List<ResCrystal> Create(int cnt, Vector3 pos)
-    {
-        if (Log.debug) Log.Info("resource crystals dropped -- " + cnt + " at " + pos);
-        return new List<ResCrystal>();
-    }
-}
