@@ -103,6 +103,8 @@ public class VsMatchTests
         c.InitOverInfo();
         var info = GameRun.overInfo;
         Assert.Equal((won, ours, theirs, reward, reward), (info.succ, info.total_hero, info.total_enemy, info.rwd_exp, info.rwd_gold));
+        // The results say in words which side won; a draw says it went to the player's side.
+        Assert.Equal(ours == theirs ? "total_team_tie" : won ? "total_team_won" : "total_team_lost", UI_Total_Team.OutcomeKey(info));
     }
 
     public static TheoryData<int[], int[], int> Best() => new()
