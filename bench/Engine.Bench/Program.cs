@@ -84,6 +84,7 @@ public static partial class Scenarios
         AddSpawn(list);
         AddMatch(list);
         AddLevel(list);
+        AddVs(list);
         return list;
     }
 
@@ -96,4 +97,5 @@ public static partial class Scenarios
     static partial void AddSpawn(List<Scenario> list);
     static partial void AddMatch(List<Scenario> list);
     static partial void AddLevel(List<Scenario> list);
+    static partial void AddVs(List<Scenario> list);
 }

@@ -52,32 +52,7 @@ public sealed class VsSim : IDisposable
     /// </summary>
     public Match Play(EGameMode mode, int[] skins, int lv = 0, float limitSeconds = 200f)
     {
-        if (skins.Length != 6) throw new ArgumentException("six heroes are needed", nameof(skins));
-        Role_Hero.AutoPlay = true;
-        GameRun.mode = mode;
-        GameRun.lv = 0;
-        GameRun.teachStep = ETeachStep.None;
-        // The pause reaches the world's time scale only while the world is current.
-        using (w.Enter()) GameRun.Reset();
-        GameRun.heroAIs.Clear();
-        for (int i = 1; i < 6; i++) GameRun.heroAIs.Add(new PlayerRunInfo { skin = skins[i], lv = lv });
-        GameSave_Role.SetIndex(skins[0]);
-        var before = GameRun.overInfo;
-
-        using (w.Enter())
-        {
-            w.Build(() =>
-            {
-                var cam = new GameObject(w, "Main Camera").AddComponent<Camera>();
-                cam.transform.position = new Vector3(0, 16.5f, -11.5f);
-                new GameObject(w, "Sun").AddComponent<Light>();
-                var go = new GameObject(w, "GameCtrl");
-                ctrl = VsScenes.Build(w, go, cam);
-                ctrl.rootHero = new GameObject(w, "Heroes").transform;
-                ctrl.rootBullets = new GameObject(w, "Bullets").transform;
-                ctrl.rootEffects = new GameObject(w, "Effects").transform;
-            });
-        }
+        var before = Begin(mode, skins, lv);
         var deaths = new Dictionary<Role, int>();
         int frames = 0, maxFrames = (int)(limitSeconds / Step);
         bool counted = false;
@@ -90,7 +65,7 @@ public sealed class VsSim : IDisposable
                 foreach (var r in ctrl.roles) r.gameObject.AddComponent<DeathCount>().into = deaths;
             }
             if (!ReferenceEquals(GameRun.overInfo, before)) break;
-            if (GameRun.runState is ERunState.Menu or ERunState.Back && ReferenceEquals(GameRun.overInfo, before)) break;
+            if (GameRun.runState is ERunState.Menu or ERunState.Back) break;
         }
         var info = GameRun.overInfo;
         bool evaluated = !ReferenceEquals(info, before);
@@ -111,7 +86,42 @@ public sealed class VsSim : IDisposable
         return m;
     }
 
-    void Teardown()
+    /// <summary>
+    /// Builds a match and leaves it before its first frame; the caller steps <see cref="w"/>. Returns the results
+    /// record in place before the match, which the match's evaluation replaces.
+    /// </summary>
+    public OverInfo Begin(EGameMode mode, int[] skins, int lv = 0)
+    {
+        if (skins.Length != 6) throw new ArgumentException("six heroes are needed", nameof(skins));
+        Role_Hero.AutoPlay = true;
+        GameRun.mode = mode;
+        GameRun.lv = 0;
+        GameRun.teachStep = ETeachStep.None;
+        // The pause reaches the world's time scale only while the world is current.
+        using (w.Enter()) GameRun.Reset();
+        GameRun.heroAIs.Clear();
+        for (int i = 1; i < 6; i++) GameRun.heroAIs.Add(new PlayerRunInfo { skin = skins[i], lv = lv });
+        GameSave_Role.SetIndex(skins[0]);
+        var before = GameRun.overInfo;
+        using (w.Enter())
+        {
+            w.Build(() =>
+            {
+                var cam = new GameObject(w, "Main Camera").AddComponent<Camera>();
+                cam.transform.position = new Vector3(0, 16.5f, -11.5f);
+                new GameObject(w, "Sun").AddComponent<Light>();
+                var go = new GameObject(w, "GameCtrl");
+                ctrl = VsScenes.Build(w, go, cam);
+                ctrl.rootHero = new GameObject(w, "Heroes").transform;
+                ctrl.rootBullets = new GameObject(w, "Bullets").transform;
+                ctrl.rootEffects = new GameObject(w, "Effects").transform;
+            });
+        }
+        return before;
+    }
+
+    /// <summary>Takes the match's objects down; the world is as before <see cref="Begin"/>.</summary>
+    public void Teardown()
     {
         using (w.Enter())
         {
