@@ -110,7 +110,7 @@ public class MatchFlowTests
     static List<ETeachPage> ClearTeach(MatchSceneWorld m)
     {
         var pages = new List<ETeachPage>();
-        for (int guard = 0; guard < 200 && !m.IsOpen(EUI.Total); guard++)
+        for (int guard = 0; guard < 400 && !m.IsOpen(EUI.Total); guard++)
         {
             if (m.IsOpened(EUI.Teach))
             {
