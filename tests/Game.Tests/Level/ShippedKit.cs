@@ -24,7 +24,8 @@ public sealed class ShippedMatch : IDisposable
     public World w => k.w;
     public bool built;
 
-    public ShippedMatch(EGameMode mode, int lv, int seed = 1, int hero = 0, bool autoplay = true)
+    /// <param name="heroLv">The hero's level index (0 for a fresh hero).</param>
+    public ShippedMatch(EGameMode mode, int lv, int seed = 1, int hero = 0, bool autoplay = true, int heroLv = 0)
     {
         DataFolder.Path = dataDir;
         Log.debug = false;
@@ -37,6 +38,8 @@ public sealed class ShippedMatch : IDisposable
         GameRes.Init(w.Templates);
         GameSave_Role.Init();
         GameSave_Role.SetIndex(hero);
+        GameSave_Role.SetUnlock(hero);
+        while (GameSave_Role.GetLv(hero) < heroLv) GameSave_Role.DoUpgrade(hero);
         Role_Hero.AutoPlay = autoplay;
 
         var views = new List<UIBase>();

@@ -23,7 +23,7 @@ public class ShippedLevelTests
         {
             LoadShipped();
             Assert.Empty(LevelCatalog.problems);
-            Assert.True(LevelCatalog.GetLevelCnt() >= 10);
+            Assert.True(LevelCatalog.GetLevelCnt() >= 20);
             Assert.Equal(GameSave_Lv.Stage_Max + 1, LevelCatalog.GetStageCnt());
             Assert.True(LevelCatalog.IsOffered(EGameMode.Teach, 0));
             var kindsSeen = new List<HashSet<string>>();
@@ -47,21 +47,30 @@ public class ShippedLevelTests
         finally { GameReset.All(); }
     }
 
+    /// <summary>The shipped level files, counted as the catalogue counts them.</summary>
+    static int LevelFiles() => Directory.GetFiles(Path.Combine(Data.Docs.ShippedContent(), LevelCatalog.LevelsDir), "level_*.json").Length;
+
+    /// <summary>
+    /// The hero's level index the hero AI plays a shipped level with: the first ten with a fresh hero, the later
+    /// ones with the hero levelled as a player who reached them would have it (one level per level past the tenth).
+    /// </summary>
+    public static int HeroLvFor(EGameMode mode, int lv) => mode == EGameMode.Lv && lv >= 10 ? lv - 9 : 0;
+
     public static TheoryData<EGameMode, int> Matches()
     {
         var d = new TheoryData<EGameMode, int>();
-        for (int i = 0; i < 10; i++) d.Add(EGameMode.Lv, i);
+        for (int i = 0; i < LevelFiles(); i++) d.Add(EGameMode.Lv, i);
         for (int i = 0; i < 4; i++) d.Add(EGameMode.Buff, i);
         d.Add(EGameMode.Teach, 0);
         return d;
     }
 
-    // The hero AI with the first hero at its first level, as --autoplay --seed 1 plays it.
+    // The hero AI with the first hero, levelled for the later levels, as --autoplay --seed 1 plays it.
     [Theory]
     [MemberData(nameof(Matches))]
     public void Every_shipped_match_is_won_by_the_hero_ai_with_the_first_hero(EGameMode mode, int lv)
     {
-        using var m = new ShippedMatch(mode, lv, seed: 1);
+        using var m = new ShippedMatch(mode, lv, seed: 1, heroLv: HeroLvFor(mode, lv));
         Assert.True(m.built, string.Join("\n", LevelCatalog.problems));
         var o = m.Play(maxSeconds: 900);
         Assert.True(o.won, $"{mode} {lv + 1}: {o}");
