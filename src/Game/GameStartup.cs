@@ -233,6 +233,8 @@ public static class GameStartup
             return false;
         }
         int count = MatchEntry.LevelCount(mode);
+        // The level files are read later, behind the splash: count them on disk for the check.
+        if (mode == EGameMode.Lv && !LevelCatalog.Loaded && LevelCatalog.CountLevelFiles(ContentStore.Locate()) is > 0 and var files) count = files;
         int lv = 0;
         if (lvText != null)
         {

@@ -151,6 +151,28 @@ public static partial class LevelCatalog
 
     // ---- what the game asks ----
 
+    /// <summary>
+    /// Level slots among the files of <paramref name="contentRoot"/>, before the catalogue is read (the command line
+    /// is checked that early): the highest level_NN.json number; 0 without the folder.
+    /// </summary>
+    public static int CountLevelFiles(string? contentRoot)
+    {
+        if (contentRoot == null) return 0;
+        var dir = Path.Combine(contentRoot, LevelsDir);
+        int max = 0;
+        try
+        {
+            if (!Directory.Exists(dir)) return 0;
+            foreach (var f in Directory.EnumerateFiles(dir, "level_*.json"))
+            {
+                var m = LevelName().Match(Path.GetFileName(f));
+                if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) max = Math.Max(max, n);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        return max;
+    }
+
     /// <summary>Level slots (the highest level number found); a slot may hold a level that is not offered.</summary>
     public static int GetLevelCnt() => _levels.Length;
 
