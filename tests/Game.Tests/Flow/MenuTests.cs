@@ -72,7 +72,7 @@ public class MenuTests
     [Theory]
     [InlineData(0, 1, 0)]
     [InlineData(3, 4, 3)]
-    [InlineData(10, 10, 9)]
+    [InlineData(20, 20, 19)]   // every shipped level passed: the last one stays focused
     public void The_level_list_opens_passed_levels_and_the_next_one_and_starts_there(int passed, int open, int focused)
     {
         using var f = new FlowRun();
