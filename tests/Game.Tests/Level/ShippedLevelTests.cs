@@ -6,7 +6,8 @@ namespace Teskal.Tests.Level;
 [Collection("GameState")]
 public class ShippedLevelTests
 {
-    static void LoadShipped()
+    /// <summary>A world on the shipped content with the tables and the combat's templates; the level files read.</summary>
+    internal static World LoadShipped()
     {
         GameReset.All();
         var w = new World(contentRoot: Data.Docs.ShippedContent());
@@ -14,6 +15,7 @@ public class ShippedLevelTests
         GameData.Init(w.Content, 1);
         Assert.True(CombatTemplates.Register(w));
         LevelCatalog.Ensure(w);
+        return w;
     }
 
     [Fact]

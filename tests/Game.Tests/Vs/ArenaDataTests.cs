@@ -82,11 +82,7 @@ public class ArenaDataTests
     {
         try
         {
-            GameReset.All();
-            var w = new World(contentRoot: Data.Docs.ShippedContent());
-            w.Log.Echo = false;
-            GameData.Init(w.Content, 1);
-            Assert.True(CombatTemplates.Register(w));
+            var w = Level.ShippedLevelTests.LoadShipped();
             ArenaCatalog.Ensure(w);
             Assert.Empty(ArenaCatalog.problems);
             foreach (var mode in new[] { EGameMode.Vs_Kill, EGameMode.Vs_Badge, EGameMode.Vs_Resource })
