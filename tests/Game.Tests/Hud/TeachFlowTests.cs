@@ -138,6 +138,29 @@ public class TeachFlowTests
     }
 
     [Fact]
+    public void The_second_item_page_waits_for_as_long_as_the_hero_has_no_target_while_enemies_stand()
+    {
+        using var c = new Course();
+        for (int guard = 0; guard < 2000 && GameRun.teachStep != ETeachStep.Item2_Wait; guard++)
+        {
+            if (c.Page is not null) { c.CloseTwice(); continue; }
+            c.Play();
+            c.m.h.Frames(6);
+        }
+        Assert.Equal(ETeachStep.Item2_Wait, GameRun.teachStep);
+        var hero = c.m.hero;
+        hero.focusAuto = false;
+        hero.focus = null;
+        c.m.h.Seconds(4f);
+        Assert.Equal(ETeachStep.Item2_Wait, GameRun.teachStep);
+        Assert.False(c.m.IsOpen(EUI.Teach));
+        Assert.NotNull(hero.FindRole_Nearest(Role.OpponentsOf(hero.team), 0f));
+        // The hero takes aim: the page comes.
+        hero.focus = hero.FindRole_Nearest(Role.OpponentsOf(hero.team), 0f);
+        c.m.Until(() => c.Page == ETeachPage.Item2, "the second item page", 2);
+    }
+
+    [Fact]
     public void Outside_the_teaching_match_the_step_machine_does_nothing()
     {
         using var m = new MatchSceneWorld(EGameMode.Lv).Running();
