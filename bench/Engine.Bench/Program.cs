@@ -88,6 +88,7 @@ public static partial class Scenarios
         AddBoss(list);
         AddRecord(list);
         AddLevel(list);
+        AddVs(list);
         return list;
     }
 
@@ -102,4 +103,5 @@ public static partial class Scenarios
     static partial void AddBoss(List<Scenario> list);
     static partial void AddLevel(List<Scenario> list);
     static partial void AddRecord(List<Scenario> list);
+    static partial void AddVs(List<Scenario> list);
 }

@@ -171,6 +171,8 @@ public static class GameStartup
             // check is not offered; whoever edits one is told which file and entry, with or without the log.
             LevelCatalog.Ensure(world);
             foreach (var p in LevelCatalog.problems) s_err.WriteLine("Teskal Arena: level data: " + p);
+            ArenaCatalog.Ensure(world);
+            foreach (var p in ArenaCatalog.problems) s_err.WriteLine("Teskal Arena: arena data: " + p);
         }
         if (GameData.LoadError is { } error)
         {

@@ -26,7 +26,7 @@ public class StartOptionTests
     [InlineData("Arena", "unknown mode 'Arena'")]
     [InlineData("3", "unknown mode '3'")]
     [InlineData("", "unknown mode ''")]
-    [InlineData("Lv:11", "unknown level '11' for Lv (levels 0 to 10)")]
+    [InlineData("Lv:20", "unknown level '20' for Lv (levels 0 to 19)")]
     [InlineData("Lv:-1", "unknown level '-1' for Lv")]
     [InlineData("Boss:3", "unknown level '3' for Boss (levels 0 to 2)")]
     [InlineData("Vs_Kill:1", "unknown level '1' for Vs_Kill (it has only level 0)")]
