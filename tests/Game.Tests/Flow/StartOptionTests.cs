@@ -40,6 +40,21 @@ public class StartOptionTests
     }
 
     [Fact]
+    public void A_level_counts_in_the_content_the_run_reads()
+    {
+        var root = Directory.CreateTempSubdirectory("teskal-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, LevelCatalog.LevelsDir));
+            for (int i = 1; i <= 21; i++) File.WriteAllText(Path.Combine(root, LevelCatalog.LevelsDir, $"level_{i:00}.json"), "{}");
+            Assert.True(GameStartup.TryParseStart("Lv:20", out var m, out var error, root), error);
+            Assert.Equal(new MatchRequest(EGameMode.Lv, 20), m);
+            Assert.False(GameStartup.TryParseStart("Lv:20", out _, out _));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void Start_enters_the_match_through_the_scene_change_without_the_splash_or_the_menu()
     {
         Assert.True(GameStartup.TryParseStart("Buff:2", out var m, out _));
