@@ -173,6 +173,7 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         {
             a.cjk = LoadChecked(_cjkPath, (int)MathF.Round(px * CjkScale), cjk);
             a.cjkK = CjkScale / a.cjk.BaseSize;
+            if (bold) Embolden(a.cjk);
             a.hasCjk = true;
             a.cjkTex = UITextures.Id($"font:{slot}:cjk:{_version}");
             _textures[a.cjkTex] = a.cjk.Texture;
@@ -199,6 +200,43 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>
+    /// The Chinese font has no bold face: thickens its strokes in the atlas (each pixel takes the densest of its
+    /// neighbours up and to the left, about a twenty-fifth of the size), so bold Chinese stands out as bold Latin does.
+    /// Glyphs lie apart by twice the atlas padding, so no stroke reaches into a neighbour.
+    /// </summary>
+    static unsafe void Embolden(Font f)
+    {
+        int grow = Math.Clamp((int)MathF.Round(f.BaseSize / 25f), 1, Math.Max(1, f.GlyphPadding));
+        var img = Raylib_cs.Raylib.LoadImageFromTexture(f.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedGrayAlpha || img.Data == null) return; // left regular rather than garbled
+            int w = img.Width, h = img.Height;
+            var d = (byte*)img.Data;
+            var alpha = new byte[w * h];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = d[i * 2 + 1];
+            var across = new byte[w * h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    byte m = 0;
+                    for (int k = Math.Max(0, x - grow); k <= x; k++) m = Math.Max(m, alpha[y * w + k]);
+                    across[y * w + x] = m;
+                }
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    byte m = 0;
+                    for (int k = Math.Max(0, y - grow); k <= y; k++) m = Math.Max(m, across[k * w + x]);
+                    d[(y * w + x) * 2] = 255;
+                    d[(y * w + x) * 2 + 1] = m;
+                }
+            Raylib_cs.Raylib.UpdateTexture(f.Texture, img.Data);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
     }
 
     void UnloadAtlases()

@@ -30,7 +30,7 @@ public class CjkSizeTests
     }
 
     /// <summary>Ink bounds (pixels brighter than the black ground) inside a box of the picture.</summary>
-    record struct Ink(int left, int top, int right, int bottom)
+    record struct Ink(int left, int top, int right, int bottom, int pixels = 0)
     {
         public int height => bottom - top + 1;
         public int width => right - left + 1;
@@ -58,7 +58,7 @@ public class CjkSizeTests
             for (int y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
                 for (int x = Math.Max(0, x0); x < Math.Min(w, x1); x++)
                     if (colors[y * w + x].R > 96)
-                        ink = new Ink(Math.Min(ink.left, x), Math.Min(ink.top, y), Math.Max(ink.right, x), Math.Max(ink.bottom, y));
+                        ink = new Ink(Math.Min(ink.left, x), Math.Min(ink.top, y), Math.Max(ink.right, x), Math.Max(ink.bottom, y), ink.pixels + 1);
             result[i] = ink;
         }
         Raylib.UnloadImageColors(colors);
@@ -128,6 +128,50 @@ public class CjkSizeTests
                 // The label measures what it draws: four full-width characters, ink a little inside the advance.
                 Assert.InRange(hanzi.width, hanziLabel.preferredWidth * 0.85f, hanziLabel.preferredWidth + 1);
                 Assert.InRange(mixed.width, capsLabel.preferredWidth + hanzi.width - 2, capsLabel.preferredWidth + hanziLabel.preferredWidth + 2);
+            }
+        }
+        finally
+        {
+            fonts.Dispose();
+            UiRenderer.UnloadSprites();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
+    public void Bold_chinese_is_drawn_heavier_than_regular_chinese_as_bold_latin_is()
+    {
+        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
+        Assert.True(Teskal.Engine.Raylib.Window.OpenHidden(1280, 720, "cjk bold"), "no window");
+        var fonts = UiFonts.Load(ContentRoot(), new[] { Caps + Hanzi });
+        try
+        {
+            var world = new World(contentRoot: null);
+            fonts.InstallOn(world);
+            var root = new GameObject(world, "Canvas").AddComponent<Canvas>().transform;
+            float[] sizes = { 18, 22, 40, 64 };
+            var labels = new List<Text>();
+            float y = 300;
+            foreach (var size in sizes)
+            {
+                foreach (var (s, x) in new[] { (Caps, -620f), (Hanzi, -20f) })
+                {
+                    labels.Add(Label(world, root, s, size, new(x, y), size * 4.5f, false));
+                    labels.Add(Label(world, root, s, size, new(x + 300, y), size * 4.5f, true));
+                }
+                y -= size * 1.3f + 30;
+            }
+            var ink = Render(world, 1280, 720, labels);
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                var (caps, capsBold, hanzi, hanziBold) = (ink[i * 4], ink[i * 4 + 1], ink[i * 4 + 2], ink[i * 4 + 3]);
+                _out.WriteLine($"{sizes[i]}: Latin ink {caps.pixels} -> {capsBold.pixels} bold, Chinese {hanzi.pixels} -> {hanziBold.pixels}");
+                float latinGain = capsBold.pixels / (float)caps.pixels, gain = hanziBold.pixels / (float)hanzi.pixels;
+                Assert.InRange(gain, MathF.Max(1.15f, latinGain - 0.3f), latinGain + 0.3f);
+                // Thicker strokes, not a larger or shifted character: the same box give or take the growth.
+                Assert.InRange(hanziBold.height - hanzi.height, 0, 3);
+                Assert.InRange(hanziBold.top - hanzi.top, -1, 1);
+                Assert.Equal(labels[i * 4 + 2].preferredWidth, labels[i * 4 + 3].preferredWidth);
             }
         }
         finally
