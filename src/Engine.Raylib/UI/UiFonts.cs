@@ -11,7 +11,7 @@ namespace Teskal.Engine.Raylib.UI;
 /// later (a player's name) are added at the start of the next frame.
 /// Raylib sizes a font by its ascent plus descent, which leaves the fallback font's characters small beside
 /// DejaVu's; Chinese is drawn (and measured) scaled by <see cref="CjkScale"/> so both fonts share one em, on
-/// DejaVu's baseline.
+/// DejaVu's baseline. Bold Chinese is thickened in its atlas, the fallback font having no bold face.
 /// </summary>
 public sealed class UiFonts : ITextMeasurer, IDisposable
 {
@@ -40,7 +40,7 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
 
     /// <summary>
     /// How much larger than the label size the Chinese font is drawn: the ratio of the two fonts' ems at one
-    /// loaded size (about 1.12), so a Chinese character stands about as tall as Latin capitals plus a little.
+    /// loaded size (about 1.12), so a Chinese character's ink stands about a fifth taller than Latin capitals.
     /// </summary>
     public float CjkScale { get; }
 
@@ -205,7 +205,8 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     /// <summary>
     /// The Chinese font has no bold face: thickens its strokes in the atlas (each pixel takes the densest of its
     /// neighbours up and to the left, about a twenty-fifth of the size), so bold Chinese stands out as bold Latin does.
-    /// Glyphs lie apart by twice the atlas padding, so no stroke reaches into a neighbour.
+    /// Glyphs lie apart by twice the atlas padding, so no stroke reaches into a neighbour. The atlas is grey and
+    /// alpha with the grey all white, so whole rows are taken at once, both bytes of a pixel alike.
     /// </summary>
     static unsafe void Embolden(Font f)
     {
@@ -214,29 +215,31 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         try
         {
             if (img.Format != PixelFormat.UncompressedGrayAlpha || img.Data == null) return; // left regular rather than garbled
-            int w = img.Width, h = img.Height;
-            var d = (byte*)img.Data;
-            var alpha = new byte[w * h];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = d[i * 2 + 1];
-            var across = new byte[w * h];
+            int stride = img.Width * 2, h = img.Height;
+            var px = new Span<byte>(img.Data, stride * h);
+            // Downwards: from the bottom row up, so each row reads rows above it not yet thickened.
+            for (int y = h - 1; y > 0; y--)
+                for (int k = 1; k <= grow && k <= y; k++)
+                    MaxInto(px.Slice(y * stride, stride), px.Slice((y - k) * stride, stride));
+            // Rightwards: each row against a copy of itself moved by whole pixels.
+            var copy = new byte[stride];
             for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    byte m = 0;
-                    for (int k = Math.Max(0, x - grow); k <= x; k++) m = Math.Max(m, alpha[y * w + k]);
-                    across[y * w + x] = m;
-                }
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    byte m = 0;
-                    for (int k = Math.Max(0, y - grow); k <= y; k++) m = Math.Max(m, across[k * w + x]);
-                    d[(y * w + x) * 2] = 255;
-                    d[(y * w + x) * 2 + 1] = m;
-                }
+            {
+                var row = px.Slice(y * stride, stride);
+                row.CopyTo(copy);
+                for (int k = 1; k <= grow; k++) MaxInto(row[(2 * k)..], copy.AsSpan(0, stride - 2 * k));
+            }
             Raylib_cs.Raylib.UpdateTexture(f.Texture, img.Data);
         }
         finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
+    static void MaxInto(Span<byte> dst, ReadOnlySpan<byte> src)
+    {
+        int i = 0, n = System.Numerics.Vector<byte>.Count;
+        for (; i + n <= dst.Length; i += n)
+            System.Numerics.Vector.Max(new System.Numerics.Vector<byte>(dst[i..]), new System.Numerics.Vector<byte>(src[i..])).CopyTo(dst[i..]);
+        for (; i < dst.Length; i++) if (src[i] > dst[i]) dst[i] = src[i];
     }
 
     void UnloadAtlases()

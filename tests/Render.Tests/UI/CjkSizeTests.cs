@@ -13,7 +13,8 @@ namespace Teskal.Render.Tests.UI;
 
 /// <summary>
 /// Chinese and Latin text at one label size look one size: the ink of Chinese characters stands about as tall
-/// as Latin capitals plus a little, on the same line, inside the label's line, and the label measures what it draws.
+/// as Latin capitals plus a little, on the same line, inside the label's line, and the label measures what it draws;
+/// bold Chinese is heavier than regular by about what bold Latin is.
 /// </summary>
 [Collection("Raylib window")]
 public class CjkSizeTests
@@ -76,19 +77,33 @@ public class CjkSizeTests
         return t;
     }
 
-    [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Chinese_characters_stand_a_little_taller_than_latin_capitals_on_the_same_line(bool bold)
+    /// <summary>A hidden window with the game's fonts measuring a fresh world's labels on one canvas.</summary>
+    static void WithFonts(Action<World, Transform> body)
     {
         Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
-        Assert.True(Teskal.Engine.Raylib.Window.OpenHidden(1280, 720, "cjk size"), "no window");
+        Assert.True(Teskal.Engine.Raylib.Window.OpenHidden(1280, 720, "cjk"), "no window");
         var fonts = UiFonts.Load(ContentRoot(), new[] { Caps + Hanzi });
         try
         {
             var world = new World(contentRoot: null);
             fonts.InstallOn(world);
-            var root = new GameObject(world, "Canvas").AddComponent<Canvas>().transform;
+            body(world, new GameObject(world, "Canvas").AddComponent<Canvas>().transform);
+        }
+        finally
+        {
+            fonts.Dispose();
+            UiRenderer.UnloadSprites();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Chinese_characters_stand_a_little_taller_than_latin_capitals_on_the_same_line(bool bold)
+    {
+        WithFonts((world, root) =>
+        {
             // One label of capitals, one of Chinese and one mixing both, at each atlas size and between sizes.
             float[] sizes = { 16, 18, 20, 22, 28, 34, 40, 64 };
             var labels = new List<Text>();
@@ -129,26 +144,14 @@ public class CjkSizeTests
                 Assert.InRange(hanzi.width, hanziLabel.preferredWidth * 0.85f, hanziLabel.preferredWidth + 1);
                 Assert.InRange(mixed.width, capsLabel.preferredWidth + hanzi.width - 2, capsLabel.preferredWidth + hanziLabel.preferredWidth + 2);
             }
-        }
-        finally
-        {
-            fonts.Dispose();
-            UiRenderer.UnloadSprites();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void Bold_chinese_is_drawn_heavier_than_regular_chinese_as_bold_latin_is()
     {
-        Skip.If(!Teskal.Engine.Raylib.DesktopHost.HasDisplay(), "no X display: run under xvfb-run");
-        Assert.True(Teskal.Engine.Raylib.Window.OpenHidden(1280, 720, "cjk bold"), "no window");
-        var fonts = UiFonts.Load(ContentRoot(), new[] { Caps + Hanzi });
-        try
+        WithFonts((world, root) =>
         {
-            var world = new World(contentRoot: null);
-            fonts.InstallOn(world);
-            var root = new GameObject(world, "Canvas").AddComponent<Canvas>().transform;
             float[] sizes = { 18, 22, 40, 64 };
             var labels = new List<Text>();
             float y = 300;
@@ -173,12 +176,6 @@ public class CjkSizeTests
                 Assert.InRange(hanziBold.top - hanzi.top, -1, 1);
                 Assert.Equal(labels[i * 4 + 2].preferredWidth, labels[i * 4 + 3].preferredWidth);
             }
-        }
-        finally
-        {
-            fonts.Dispose();
-            UiRenderer.UnloadSprites();
-            Raylib.CloseWindow();
-        }
+        });
     }
 }
