@@ -89,6 +89,25 @@ public abstract class Blast : Component
         return b;
     }
 
+    // The record a spawned projectile fills, kept for its next use.
+    RoleHitInfo? _ownRecord;
+
+    /// <summary>
+    /// Launches <paramref name="b"/> (from <see cref="Take"/>) with the record built from the attacker's figures now,
+    /// written into the projectile's own.
+    /// </summary>
+    protected static T? Spawn<T>(T? b, Role host, RoleAttack_Data data, Role? target) where T : Blast
+    {
+        if (b == null) return null;
+        var rec = b._ownRecord ??= new RoleHitInfo();
+        RoleHitInfo.Fill(rec, host, data, target);
+        b.Launch(rec);
+        return b;
+    }
+
+    /// <summary>Sets the projectile off with <paramref name="rec"/> and switches it on (shells and bombs).</summary>
+    protected virtual void Launch(RoleHitInfo rec) { }
+
     /// <summary>Ends the projectile: back to its pool at the end of the frame.</summary>
     protected void End() => SpawnPool.Release(gameObject);
 

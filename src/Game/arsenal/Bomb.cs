@@ -22,23 +22,15 @@ public class Bomb : Blast
     public static Bomb? Create(int index, RoleHitInfo hitInfo)
     {
         var b = Take<Bomb>(CombatPhysics.WorldFor(hitInfo.host), CombatPaths.Bomb(index), "[Bomb.Create] error: bomb index error!!");
-        return b?.Launch(hitInfo);
+        b?.Launch(hitInfo);
+        return b;
     }
 
     /// <summary>As <see cref="Create"/>, with the record built from the attacker's figures now, written into the bomb's own.</summary>
-    public static Bomb? Spawn(int index, Role host, RoleAttack_Data data, Role? target)
-    {
-        var b = Take<Bomb>(CombatPhysics.WorldFor(host), CombatPaths.Bomb(index), "[Bomb.Create] error: bomb index error!!");
-        if (b == null) return null;
-        var rec = b._ownRecord ??= new RoleHitInfo();
-        RoleHitInfo.Fill(rec, host, data, target);
-        return b.Launch(rec);
-    }
+    public static Bomb? Spawn(int index, Role host, RoleAttack_Data data, Role? target) =>
+        Spawn(Take<Bomb>(CombatPhysics.WorldFor(host), CombatPaths.Bomb(index), "[Bomb.Create] error: bomb index error!!"), host, data, target);
 
-    // The record a spawned bomb fills, kept for its next use.
-    RoleHitInfo? _ownRecord;
-
-    Bomb Launch(RoleHitInfo rec)
+    protected override void Launch(RoleHitInfo rec)
     {
         hitInfo = rec;
         TakeHost(rec.host);
@@ -46,7 +38,6 @@ public class Bomb : Blast
         else transform.position = rec.startPos;
         ShootStart();
         SpawnPool.Show(gameObject);
-        return this;
     }
 
     public void ShootStart()

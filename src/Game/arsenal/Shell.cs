@@ -32,23 +32,15 @@ public class Shell : Blast
     public static Shell? Create(int index, RoleHitInfo hitInfo)
     {
         var s = Take<Shell>(CombatPhysics.WorldFor(hitInfo.host), CombatPaths.Shell(index), null);
-        return s?.Launch(hitInfo);
+        s?.Launch(hitInfo);
+        return s;
     }
 
     /// <summary>As <see cref="Create"/>, with the record built from the attacker's figures now, written into the shell's own.</summary>
-    public static Shell? Spawn(int index, Role host, RoleAttack_Data data, Role? target)
-    {
-        var s = Take<Shell>(CombatPhysics.WorldFor(host), CombatPaths.Shell(index), null);
-        if (s == null) return null;
-        var rec = s._ownRecord ??= new RoleHitInfo();
-        RoleHitInfo.Fill(rec, host, data, target);
-        return s.Launch(rec);
-    }
+    public static Shell? Spawn(int index, Role host, RoleAttack_Data data, Role? target) =>
+        Spawn(Take<Shell>(CombatPhysics.WorldFor(host), CombatPaths.Shell(index), null), host, data, target);
 
-    // The record a spawned shell fills, kept for its next flight.
-    RoleHitInfo? _ownRecord;
-
-    Shell Launch(RoleHitInfo rec)
+    protected override void Launch(RoleHitInfo rec)
     {
         hitInfo = rec;
         TakeHost(rec.host);
@@ -57,7 +49,6 @@ public class Shell : Blast
         else transform.position = rec.startPos;
         ShootStart();
         SpawnPool.Show(gameObject);
-        return this;
     }
 
     public void ShootStart()

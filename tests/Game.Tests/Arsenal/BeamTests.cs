@@ -16,7 +16,8 @@ public class BeamTests
         return (a, s, ArsenalKit.FirePoint(a, s));
     }
 
-    static List<float> Widths(Arena a, Skill_Laser l, int frames)
+    /// <summary>The beam line's width after each of <paramref name="frames"/> frames.</summary>
+    internal static List<float> Widths(Arena a, Skill_Laser l, int frames)
     {
         var w = new List<float>();
         for (int i = 0; i < frames; i++) { a.Step(); w.Add(MathF.Round(l.lineRenderers[1]!.widthMultiplier, 3)); }

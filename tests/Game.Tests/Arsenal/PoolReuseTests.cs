@@ -107,13 +107,6 @@ public class PoolReuseTests
         Assert.Equal(new[] { "e1.hurt 100", "e2.hurt 50" }, a.log);
     }
 
-    static List<float> Widths(Arena a, Skill_Laser l, int frames)
-    {
-        var w = new List<float>();
-        for (int i = 0; i < frames; i++) { a.Step(); w.Add(MathF.Round(l.lineRenderers[1]!.widthMultiplier, 3)); }
-        return w;
-    }
-
     // A beam switched off, gone, and switched on again: the same object flashes and settles from nothing as a new one,
     // deals damage again, and thins out the same way.
     [Fact]
@@ -126,10 +119,10 @@ public class PoolReuseTests
         {
             a.log.Clear();
             beam = (Skill_Laser)Skill.Create(2, ArsenalKit.Hit(s, fp))!;
-            var grow = Widths(a, beam, 12);
+            var grow = BeamTests.Widths(a, beam, 12);
             var dealt = a.log.ToArray();
             beam.SetOver();
-            var fade = Widths(a, beam, 8);
+            var fade = BeamTests.Widths(a, beam, 8);
             a.Run(2.5f);
             Assert.True(beam.IsGone);
             return (grow, fade, dealt);
