@@ -85,6 +85,7 @@ public static partial class Scenarios
         AddSpawn(list);
         AddMatch(list);
         AddMatchProbe(list);
+        AddBossProbe(list);
         AddBoss(list);
         AddRecord(list);
         AddLevel(list);
