@@ -104,6 +104,7 @@ public sealed class BossHits : Component, IRoleNotify
 {
     public BossBenchCtrl ctrl = null!;
     public void OnRoleHurt(Role self, int dealt, bool crit) => ctrl.hits++;
+    public void OnRoleDebuff(Role self, Role attacker, DebuffData data) => ctrl.debuffs++;
 }
 
 /// <summary>The benchmark's boss fight: keeps everyone alive, the beams on, chains and strikes coming.</summary>
@@ -113,17 +114,29 @@ public sealed class BossBenchCtrl : GameCtrl
     public readonly List<Role> side = new();
     public float warmupSeconds;
     public bool steadyReached;
-    public long frames, beams, chains, strikes, hits;
+    public long frames, beams, chains, strikes, hits, debuffs;
     long _hits0;
     public int steadyFrames, spawningFrames, steadyAllocating, endingFrames, endingAllocating, afterFrames;
     public long steadyWorst;
 
-    /// <summary>Objects at the top and under the match's roots: a new skill, strike, boom, number or sound copy shows here.</summary>
-    public int ObjectCount()
+    /// <summary>
+    /// Live objects at the top and under the match's roots: a new skill, strike, boom, number or sound shows here, also
+    /// one handed out again by a pool (those waiting in a pool are switched off).
+    /// </summary>
+    public int ObjectCount() => Live(world.Roots) + Live(rootBullets) + Live(rootEffects);
+
+    static int Live(ListView<GameObject> roots)
     {
-        int n = world.Roots.Count;
-        if (rootBullets != null) n += rootBullets.childCount;
-        if (rootEffects != null) n += rootEffects.childCount;
+        int n = 0;
+        for (int i = 0; i < roots.Count; i++) if (roots[i].activeSelf) n++;
+        return n;
+    }
+
+    static int Live(Transform? root)
+    {
+        if (root == null) return 0;
+        int n = 0;
+        for (int i = 0; i < root.childCount; i++) if (root.GetChild(i).gameObject.activeSelf) n++;
         return n;
     }
     float _chainT, _bossT, _callT;
@@ -147,7 +160,8 @@ public sealed class BossBenchCtrl : GameCtrl
         {
             _callT = 0;
             var h = heroes[3];
-            h.callTmr = null;
+            // Its cool-down over (the hero's call would wait 3 s otherwise), without a new timer each time.
+            h.callTmr?.SetOver();
             h.focus = side.Count > 0 ? side[0] : null;
             h.DoUseItem_Call(5);
             strikes += 5;
@@ -173,7 +187,7 @@ public sealed class BossBenchCtrl : GameCtrl
     public string Figures()
     {
         double s = Math.Max(1, frames - _frames0) / 60.0;
-        int live = rootBullets?.childCount ?? 0;
+        int live = Live(rootBullets);
         int running = 0;
         foreach (var r in roles) if (r != null && r.IsRun()) running++;
         return $"{running} of {roles.Count} combatants running, {hits - _hits0} hits; per second: {(beams - _beams0) / s:0.0} beams switched on, {(chains - _chains0) / s:0.0} chains cast, {(strikes - _strikes0) / s:0.0} strikes called "

@@ -85,9 +85,11 @@ public static partial class Scenarios
         AddSpawn(list);
         AddMatch(list);
         AddMatchProbe(list);
+        AddBossProbe(list);
         AddBoss(list);
         AddRecord(list);
         AddLevel(list);
+        AddVs(list);
         return list;
     }
 
@@ -102,4 +104,5 @@ public static partial class Scenarios
     static partial void AddBoss(List<Scenario> list);
     static partial void AddLevel(List<Scenario> list);
     static partial void AddRecord(List<Scenario> list);
+    static partial void AddVs(List<Scenario> list);
 }

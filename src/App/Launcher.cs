@@ -54,21 +54,22 @@ public static class Launcher
             DataFolder.Path = dataDir;
         }
 
-        // --start is checked before anything opens: an unknown mode or level is one line and exit code 2.
-        MatchRequest? start = null;
-        if (o.start != null)
-        {
-            if (o.scene != null) { stderr.WriteLine("--start and --scene cannot be used together: --start begins at the game's first scene"); return DesktopHost.ExitBadInput; }
-            if (!GameStartup.TryParseStart(o.start, out var m, out var startError)) { stderr.WriteLine(startError); return DesktopHost.ExitBadInput; }
-            start = m;
-        }
-        if (o.edit != null && (o.start != null || o.scene != null)) { stderr.WriteLine("--edit cannot be used with --start or --scene: it opens the editor from the game's first scene"); return DesktopHost.ExitBadInput; }
-
         if (o.contentDir != null)
         {
             if (!Directory.Exists(o.contentDir)) { stderr.WriteLine($"--content: no such folder: {o.contentDir}"); return DesktopHost.ExitBadInput; }
             contentRoot ??= Path.GetFullPath(o.contentDir);
         }
+        // --start is checked before anything opens, against the content the run reads: an unknown mode or level is one
+        // line and exit code 2.
+        MatchRequest? start = null;
+        if (o.start != null)
+        {
+            if (o.scene != null) { stderr.WriteLine("--start and --scene cannot be used together: --start begins at the game's first scene"); return DesktopHost.ExitBadInput; }
+            if (!GameStartup.TryParseStart(o.start, out var m, out var startError, contentRoot)) { stderr.WriteLine(startError); return DesktopHost.ExitBadInput; }
+            start = m;
+        }
+        if (o.edit != null && (o.start != null || o.scene != null)) { stderr.WriteLine("--edit cannot be used with --start or --scene: it opens the editor from the game's first scene"); return DesktopHost.ExitBadInput; }
+
         var world = CreateWorld(o, out var firstScene, contentRoot);
         var scene = o.scene ?? firstScene;
         var path = ScenePath(world, scene);

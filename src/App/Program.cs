@@ -11,6 +11,8 @@ public static class Program
             Console.Error.WriteLine(SavesExpects(args));
             return 2;
         }
+        // Simulated matches need no display either.
+        if (args.Length >= 1 && args[0] == "simulate") return SimulateCommand.Run(args, Console.Out, Console.Error);
         return Launcher.Run(args, Console.Out, Console.Error);
     }
 

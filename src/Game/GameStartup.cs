@@ -171,6 +171,8 @@ public static class GameStartup
             // check is not offered; whoever edits one is told which file and entry, with or without the log.
             LevelCatalog.Ensure(world);
             foreach (var p in LevelCatalog.problems) s_err.WriteLine("Teskal Arena: level data: " + p);
+            ArenaCatalog.Ensure(world);
+            foreach (var p in ArenaCatalog.problems) s_err.WriteLine("Teskal Arena: arena data: " + p);
         }
         if (GameData.LoadError is { } error)
         {
@@ -246,7 +248,7 @@ public static class GameStartup
     /// Reads "MODE[:LEVEL]": MODE an <see cref="EGameMode"/> name in any case, LEVEL the value of
     /// <see cref="GameRun.lv"/> (default the first). False with one line naming what is wrong.
     /// </summary>
-    public static bool TryParseStart(string text, out MatchRequest request, out string error)
+    public static bool TryParseStart(string text, out MatchRequest request, out string error, string? contentRoot = null)
     {
         request = default;
         error = "";
@@ -259,7 +261,7 @@ public static class GameStartup
             error = $"--start: unknown mode '{modeText}' (modes: {string.Join(", ", Enum.GetNames<EGameMode>())})";
             return false;
         }
-        int count = MatchEntry.LevelCount(mode);
+        int count = MatchEntry.LevelCount(mode, contentRoot);
         int lv = 0;
         if (lvText != null)
         {

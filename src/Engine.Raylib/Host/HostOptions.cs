@@ -46,6 +46,7 @@ public sealed class HostOptions
     public const string Usage =
         "usage: teskal-arena [options]\n" +
         "       teskal-arena saves show [--data-dir DIR]\n" +
+        "       teskal-arena simulate --mode MODE --matches N [--seed S] [--hero K] [--json]\n" +
         "\n" +
         "options:\n" +
         "  --scene NAME          open a registered scene instead of the first one\n" +
@@ -71,7 +72,8 @@ public sealed class HostOptions
         "  --help, -h            print this help and exit\n" +
         "\n" +
         "sub-commands:\n" +
-        "  saves show [--data-dir DIR]  print the save files as JSON, without opening a window";
+        "  saves show [--data-dir DIR]  print the save files as JSON, without opening a window\n" +
+        "  simulate --mode MODE --matches N [--seed S] [--hero K] [--json]  play team-versus matches headless, print a table per hero";
 
     /// <summary>Reads the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)

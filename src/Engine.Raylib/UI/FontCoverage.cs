@@ -11,18 +11,8 @@ public static class FontCoverage
     /// <summary>The codepoints the font maps to a glyph; throws on a file that is not a TrueType/OpenType font.</summary>
     public static HashSet<int> Read(string path)
     {
-        var d = File.ReadAllBytes(path);
-        uint tag = U32(d, 0);
-        if (tag == 0x74746366) throw new InvalidDataException($"{path}: a font collection (.ttc) cannot be loaded; ship a single .ttf");
-        if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) throw new InvalidDataException($"{path}: not a TrueType or OpenType font");
-        int numTables = U16(d, 4);
-        int cmap = -1;
-        for (int i = 0; i < numTables; i++)
-        {
-            int rec = 12 + i * 16;
-            if (U32(d, rec) == 0x636D6170) { cmap = (int)U32(d, rec + 8); break; }
-        }
-        if (cmap < 0) throw new InvalidDataException($"{path}: no cmap table");
+        var d = Open(path);
+        int cmap = Table(d, 0x636D6170, path, "cmap");
 
         // Prefer the full-Unicode subtable (format 12), else the BMP one (format 4).
         int best = -1, bestFormat = 0;
@@ -73,6 +63,52 @@ public static class FontCoverage
             }
         }
         return set;
+    }
+
+    /// <summary>
+    /// The vertical metrics Raylib sizes a font by: a font loaded at N pixels spans ascent minus descent in N pixels,
+    /// so its em (the design square) is N * unitsPerEm / (ascent - descent).
+    /// </summary>
+    public readonly record struct VerticalMetrics(int unitsPerEm, int ascent, int descent)
+    {
+        /// <summary>The em as a share of the loaded pixel size.</summary>
+        public float emPerSize => unitsPerEm / (float)(ascent - descent);
+        /// <summary>The baseline's distance below the top, as a share of the loaded pixel size.</summary>
+        public float baselinePerSize => ascent / (float)(ascent - descent);
+    }
+
+    /// <summary>Units per em (head table) and the ascent and descent (hhea table), as Raylib's loader reads them.</summary>
+    public static VerticalMetrics ReadVerticalMetrics(string path)
+    {
+        var d = Open(path);
+        int head = Table(d, 0x68656164, path, "head"), hhea = Table(d, 0x68686561, path, "hhea");
+        if (head + 20 > d.Length || hhea + 8 > d.Length) throw new InvalidDataException($"{path}: head or hhea table cut short");
+        var m = new VerticalMetrics(U16(d, head + 18), (short)U16(d, hhea + 4), (short)U16(d, hhea + 6));
+        if (m.unitsPerEm <= 0 || m.ascent <= m.descent) throw new InvalidDataException($"{path}: bad vertical metrics {m}");
+        return m;
+    }
+
+    static byte[] Open(string path)
+    {
+        var d = File.ReadAllBytes(path);
+        if (d.Length < 12) throw new InvalidDataException($"{path}: not a TrueType or OpenType font");
+        uint tag = U32(d, 0);
+        if (tag == 0x74746366) throw new InvalidDataException($"{path}: a font collection (.ttc) cannot be loaded; ship a single .ttf");
+        if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) throw new InvalidDataException($"{path}: not a TrueType or OpenType font");
+        return d;
+    }
+
+    /// <summary>Where a table starts; throws when the font has none.</summary>
+    static int Table(byte[] d, uint tag, string path, string name)
+    {
+        int numTables = U16(d, 4);
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + i * 16;
+            if (rec + 16 > d.Length) break;
+            if (U32(d, rec) == tag) return (int)U32(d, rec + 8);
+        }
+        throw new InvalidDataException($"{path}: no {name} table");
     }
 
     static int U16(byte[] d, int o) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(o, 2));

@@ -9,6 +9,9 @@ namespace Teskal.Engine.Raylib.UI;
 /// Each character is drawn from the first font that has it. Atlases hold only the characters the
 /// content uses (plus ASCII), one per size bucket, built when a size is first drawn; characters met
 /// later (a player's name) are added at the start of the next frame.
+/// Raylib sizes a font by its ascent plus descent, which leaves the fallback font's characters small beside
+/// DejaVu's; Chinese is drawn (and measured) scaled by <see cref="CjkScale"/> so both fonts share one em, on
+/// DejaVu's baseline. Bold Chinese is thickened in its atlas, the fallback font having no bold face.
 /// </summary>
 public sealed class UiFonts : ITextMeasurer, IDisposable
 {
@@ -19,6 +22,7 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
 
     sealed class Atlas
     {
+        public float cjkK;  // times the label size: CJK atlas pixels to label units (the atlas is CjkScale times the bucket)
         public Font latin, cjk;
         public bool hasLatin, hasCjk;
         public int latinTex, cjkTex;
@@ -32,6 +36,13 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     readonly Atlas?[] _atlases = new Atlas?[Buckets.Length * 2];
     readonly Dictionary<int, Texture2D> _textures = new();
     int _version;
+    readonly float _cjkShift, _em;
+
+    /// <summary>
+    /// How much larger than the label size the Chinese font is drawn: the ratio of the two fonts' ems at one
+    /// loaded size (about 1.12), so a Chinese character's ink stands about a fifth taller than Latin capitals.
+    /// </summary>
+    public float CjkScale { get; }
 
     public int version => _version;
     public int CodepointCount => _codepoints.Count;
@@ -45,6 +56,12 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         _boldHas = FontCoverage.Read(_boldPath);
         _cjkHas = FontCoverage.Read(_cjkPath);
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
+        var latin = FontCoverage.ReadVerticalMetrics(_latinPath);
+        var cjk = FontCoverage.ReadVerticalMetrics(_cjkPath);
+        CjkScale = latin.emPerSize / cjk.emPerSize;
+        _em = latin.emPerSize;
+        // Moves the scaled Chinese glyphs so their baseline stays on the Latin one (a share of the label size).
+        _cjkShift = latin.baselinePerSize - cjk.baselinePerSize * CjkScale;
     }
 
     static string Need(string dir, string file)
@@ -154,7 +171,9 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         }
         if (cjk.Count > 0)
         {
-            a.cjk = LoadChecked(_cjkPath, px, cjk);
+            a.cjk = LoadChecked(_cjkPath, (int)MathF.Round(px * CjkScale), cjk);
+            a.cjkK = CjkScale / a.cjk.BaseSize;
+            if (bold) Embolden(a.cjk);
             a.hasCjk = true;
             a.cjkTex = UITextures.Id($"font:{slot}:cjk:{_version}");
             _textures[a.cjkTex] = a.cjk.Texture;
@@ -181,6 +200,46 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>
+    /// The Chinese font has no bold face: thickens its strokes in the atlas (each pixel takes the densest of its
+    /// neighbours up and to the left, about a twenty-fifth of the size), so bold Chinese stands out as bold Latin does.
+    /// Glyphs lie apart by twice the atlas padding, so no stroke reaches into a neighbour. The atlas is grey and
+    /// alpha with the grey all white, so whole rows are taken at once, both bytes of a pixel alike.
+    /// </summary>
+    static unsafe void Embolden(Font f)
+    {
+        int grow = Math.Clamp((int)MathF.Round(f.BaseSize / 25f), 1, Math.Max(1, f.GlyphPadding));
+        var img = Raylib_cs.Raylib.LoadImageFromTexture(f.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedGrayAlpha || img.Data == null) return; // left regular rather than garbled
+            int stride = img.Width * 2, h = img.Height;
+            var px = new Span<byte>(img.Data, stride * h);
+            // Downwards: from the bottom row up, so each row reads rows above it not yet thickened.
+            for (int y = h - 1; y > 0; y--)
+                for (int k = 1; k <= grow && k <= y; k++)
+                    MaxInto(px.Slice(y * stride, stride), px.Slice((y - k) * stride, stride));
+            // Rightwards: each row against a copy of itself moved by whole pixels.
+            var copy = new byte[stride];
+            for (int y = 0; y < h; y++)
+            {
+                var row = px.Slice(y * stride, stride);
+                row.CopyTo(copy);
+                for (int k = 1; k <= grow; k++) MaxInto(row[(2 * k)..], copy.AsSpan(0, stride - 2 * k));
+            }
+            Raylib_cs.Raylib.UpdateTexture(f.Texture, img.Data);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
+    static void MaxInto(Span<byte> dst, ReadOnlySpan<byte> src)
+    {
+        int i = 0, n = System.Numerics.Vector<byte>.Count;
+        for (; i + n <= dst.Length; i += n)
+            System.Numerics.Vector.Max(new System.Numerics.Vector<byte>(dst[i..]), new System.Numerics.Vector<byte>(src[i..])).CopyTo(dst[i..]);
+        for (; i < dst.Length; i++) if (src[i] > dst[i]) dst[i] = src[i];
     }
 
     void UnloadAtlases()
@@ -210,25 +269,28 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize, bool bold) => fontSize * LineFactor;
 
-    unsafe bool Find(int cp, bool bold, float size, out Atlas a, out Font f, out int index, out int tex)
+    /// <summary>The glyph's font and index, and <paramref name="k"/>: atlas pixels to label units at this size.</summary>
+    unsafe bool Find(int cp, bool bold, float size, out Font f, out int index, out int tex, out float k, out bool cjk)
     {
-        a = Get(bold, size);
+        var a = Get(bold, size);
         if (a.map.TryGetValue(cp, out var e))
         {
-            f = e.cjk ? a.cjk : a.latin;
-            tex = e.cjk ? a.cjkTex : a.latinTex;
+            cjk = e.cjk;
+            f = cjk ? a.cjk : a.latin;
+            tex = cjk ? a.cjkTex : a.latinTex;
             index = e.index;
+            k = cjk ? size * a.cjkK : size / f.BaseSize;
             return true;
         }
         if (Covers(cp) && !_codepoints.Contains(cp)) _pending.Add(cp);
-        f = default; index = -1; tex = 0;
+        f = default; index = -1; tex = 0; k = 0; cjk = false;
         return false;
     }
 
     public unsafe float Advance(int cp, float fontSize, bool bold)
     {
-        if (!Find(cp, bold, fontSize, out _, out var f, out int i, out _)) return fontSize * (FixedTextMeasurer.IsWide(cp) ? 1f : 0.5f);
-        float k = fontSize / f.BaseSize;
+        if (!Find(cp, bold, fontSize, out var f, out int i, out _, out float k, out _))
+            return fontSize * (FixedTextMeasurer.IsWide(cp) ? _em : 0.5f); // until next frame's atlas has it
         var g = f.Glyphs[i];
         return (g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width) * k;
     }
@@ -237,14 +299,13 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     {
         q = default;
         if (cp <= ' ') return false;
-        if (!Find(cp, bold, fontSize, out _, out var f, out int i, out int tex)) return false;
-        float k = fontSize / f.BaseSize;
+        if (!Find(cp, bold, fontSize, out var f, out int i, out int tex, out float k, out bool cjk)) return false;
         var g = f.Glyphs[i];
         var r = f.Recs[i];
         float pad = f.GlyphPadding;
         float tw = f.Texture.Width, th = f.Texture.Height;
         q.x = (g.OffsetX - pad) * k;
-        q.y = (g.OffsetY - pad) * k + fontSize * (LineFactor - 1f) * 0.5f;
+        q.y = (g.OffsetY - pad) * k + fontSize * ((LineFactor - 1f) * 0.5f + (cjk ? _cjkShift : 0f));
         q.width = (r.Width + 2 * pad) * k;
         q.height = (r.Height + 2 * pad) * k;
         float u0 = (r.X - pad) / tw, u1 = (r.X + r.Width + pad) / tw;

@@ -74,6 +74,16 @@ public sealed class GameObject : EngineObject
 
     internal void SetActiveInHierarchyFlag(bool v) => _activeInHierarchy = v;
 
+    /// <summary>
+    /// Every component of this tree runs Start again before its next Update, and gets no Update until then: an object
+    /// handed out again by a pool goes through its first frame as a freshly built one does.
+    /// </summary>
+    public void StartAgain()
+    {
+        if (_destroyed) return;
+        world.Lifecycle.StartAgain(this);
+    }
+
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();

@@ -21,6 +21,7 @@ public static class Layers
     public const int Ground = 16;
     public const int Loot = 17;
     public const int Effect = 18;
+    public const int Crystal = 19;
 
     static readonly string[] Names = BuildNames();
 
@@ -32,7 +33,7 @@ public static class Layers
         n[Water] = "Water"; n[UI] = "UI"; n[Hero] = "Hero"; n[Enemy] = "Enemy";
         n[ShieldHero] = "Shield_Hero"; n[ShieldEnemy] = "Shield_Enemy"; n[Building] = "Building";
         n[Wooden] = "Wooden"; n[Grass] = "Grass"; n[Bullet] = "Bullet"; n[Ground] = "Ground";
-        n[Loot] = "Loot"; n[Effect] = "Effect";
+        n[Loot] = "Loot"; n[Effect] = "Effect"; n[Crystal] = "Crystal";
         return n;
     }
 

@@ -66,6 +66,21 @@ internal sealed class Lifecycle
 
     public bool Building => _buildDepth > 0;
 
+    /// <summary>Every component of the tree runs Start again before its next Update, as a fresh one would.</summary>
+    public void StartAgain(GameObject g)
+    {
+        var comps = g.components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if (c._destroyed || c is Transform) continue;
+            c._started = false;
+            if (c._enableDelivered && !c._startQueued) { c._startQueued = true; _startQueue.Add(c); }
+        }
+        var ch = g.transform._children;
+        for (int i = 0; i < ch.Count; i++) StartAgain(ch[i].gameObject);
+    }
+
     public void OnComponentAdded(Component c)
     {
         if (_buildDepth > 0) { _pendingAwake.Add(c); return; }

@@ -18,6 +18,9 @@ public abstract class Blast : Component
 
     protected void TakeHost(Role? host)
     {
+        // Nothing of a pooled projectile's last side stays: without a living attacker it sides with nobody.
+        hostTeam = default;
+        hostLayerName = "";
         if (host is null || host.IsDestroyed) return;
         hostTeam = host.team;
         hostLayerName = host.GetLayerMaskName();
@@ -67,6 +70,49 @@ public abstract class Blast : Component
 
     /// <summary>The container projectiles live under, or null outside a match.</summary>
     protected static Transform? Root => GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
+
+    /// <summary>
+    /// A projectile of <paramref name="path"/> from the world's pool (new, or used before: switched off, its Start to run
+    /// again), under the projectile root; the caller sets it up and switches it on. Null (the error logged) without one.
+    /// </summary>
+    protected static T? Take<T>(World? w, string path, string? error) where T : Blast
+    {
+        var go = w != null ? SpawnPool.Of(w).Take(GameRes.GetTemplate(path), startAgain: true) : null;
+        var b = go?.GetComponent<T>();
+        if (b == null)
+        {
+            if (go != null) w!.Destroy(go);
+            if (error != null) Log.Error(error);
+            return null;
+        }
+        if (Root != null) go!.transform.SetParent(Root, true);
+        return b;
+    }
+
+    // The record a spawned projectile fills, kept for its next use.
+    RoleHitInfo? _ownRecord;
+
+    /// <summary>
+    /// Launches <paramref name="b"/> (from <see cref="Take"/>) with the record built from the attacker's figures now,
+    /// written into the projectile's own.
+    /// </summary>
+    protected static T? Spawn<T>(T? b, Role host, RoleAttack_Data data, Role? target) where T : Blast
+    {
+        if (b == null) return null;
+        var rec = b._ownRecord ??= new RoleHitInfo();
+        RoleHitInfo.Fill(rec, host, data, target);
+        b.Launch(rec);
+        return b;
+    }
+
+    /// <summary>Sets the projectile off with <paramref name="rec"/> and switches it on (shells and bombs).</summary>
+    protected virtual void Launch(RoleHitInfo rec) { }
+
+    /// <summary>Ends the projectile: back to its pool at the end of the frame.</summary>
+    protected void End() => SpawnPool.Release(gameObject);
+
+    /// <summary>True once the projectile has ended and gone (back to its pool, or destroyed).</summary>
+    public bool IsGone => SpawnPool.IsGone(gameObject);
 }
 
 /// <summary>On a blast's trigger volume: reports what enters it (staying or leaving does nothing).</summary>

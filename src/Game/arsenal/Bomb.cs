@@ -21,22 +21,23 @@ public class Bomb : Blast
 
     public static Bomb? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = CombatPhysics.WorldFor(hitInfo.host);
-        var go = w?.Instantiate(GameRes.GetTemplate("bombs/bomb" + index));
-        var b = go?.GetComponent<Bomb>();
-        if (b == null)
-        {
-            if (go != null) w!.Destroy(go);
-            Log.Error("[Bomb.Create] error: bomb index error!!");
-            return null;
-        }
-        b.hitInfo = hitInfo;
-        b.TakeHost(hitInfo.host);
-        if (Root != null) go!.transform.SetParent(Root, true);
-        if (hitInfo.host is { } h && !h.IsDestroyed) go!.transform.SetPositionAndRotation(h.transform.position, h.transform.rotation);
-        else go!.transform.position = hitInfo.startPos;
-        b.ShootStart();
+        var b = Take<Bomb>(CombatPhysics.WorldFor(hitInfo.host), CombatPaths.Bomb(index), "[Bomb.Create] error: bomb index error!!");
+        b?.Launch(hitInfo);
         return b;
+    }
+
+    /// <summary>As <see cref="Create"/>, with the record built from the attacker's figures now, written into the bomb's own.</summary>
+    public static Bomb? Spawn(int index, Role host, RoleAttack_Data data, Role? target) =>
+        Spawn(Take<Bomb>(CombatPhysics.WorldFor(host), CombatPaths.Bomb(index), "[Bomb.Create] error: bomb index error!!"), host, data, target);
+
+    protected override void Launch(RoleHitInfo rec)
+    {
+        hitInfo = rec;
+        TakeHost(rec.host);
+        if (rec.host is { } h && !h.IsDestroyed) transform.SetPositionAndRotation(h.transform.position, h.transform.rotation);
+        else transform.position = rec.startPos;
+        ShootStart();
+        SpawnPool.Show(gameObject);
     }
 
     public void ShootStart()
@@ -74,7 +75,7 @@ public class Bomb : Blast
         switch (step)
         {
             case 11:
-                if (timer > lifeTime_boom) { step = 100; timer = 0; world.Destroy(gameObject); }
+                if (timer > lifeTime_boom) { step = 100; timer = 0; End(); }
                 break;
             case 10:
                 step = 11;

@@ -29,21 +29,14 @@ public class CoverMe : Blast
 
     public static CoverMe? Create(int index, Role host, float waitTime, Vector3 pos)
     {
-        var w = CombatPhysics.WorldFor(host);
-        var go = w?.Instantiate(GameRes.GetTemplate("coverMes/coverMe" + index));
-        var c = go?.GetComponent<CoverMe>();
-        if (c == null)
-        {
-            if (go != null) w!.Destroy(go);
-            Log.Error("[CoverMe.Create] error: shell index error!!");
-            return null;
-        }
-        if (Root != null) go!.transform.SetParent(Root, true);
+        var c = Take<CoverMe>(CombatPhysics.WorldFor(host), CombatPaths.Strike(index), "[CoverMe.Create] error: shell index error!!");
+        if (c == null) return null;
         c.host = host;
         c.TakeHost(host);
         c.waitTime = waitTime;
-        go!.transform.position = pos;
+        c.transform.position = pos;
         c.hostAtt = host.prop?.att ?? 0;
+        SpawnPool.Show(c.gameObject);
         return c;
     }
 
@@ -80,7 +73,7 @@ public class CoverMe : Blast
         if (step == 101)
         {
             timer += dt;
-            if (timer > boomLifeTime) { step = 102; world.Destroy(gameObject); }
+            if (timer > boomLifeTime) { step = 102; End(); }
             return;
         }
         if (GameRun.PauseGame || step == 102) return;

@@ -31,19 +31,24 @@ public class Shell : Blast
 
     public static Shell? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = CombatPhysics.WorldFor(hitInfo.host);
-        var go = w?.Instantiate(GameRes.GetTemplate("shells/shell" + index));
-        if (go == null) return null;
-        var s = go.GetComponent<Shell>();
-        if (s == null) { w!.Destroy(go); return null; }
-        s.hitInfo = hitInfo;
-        s.TakeHost(hitInfo.host);
-        if (Root != null) go.transform.SetParent(Root, true);
-        var fp = hitInfo.firePoint;
-        if (fp) go.transform.SetPositionAndRotation(fp!.transform.position, fp.transform.rotation);
-        else go.transform.position = hitInfo.startPos;
-        s.ShootStart();
+        var s = Take<Shell>(CombatPhysics.WorldFor(hitInfo.host), CombatPaths.Shell(index), null);
+        s?.Launch(hitInfo);
         return s;
+    }
+
+    /// <summary>As <see cref="Create"/>, with the record built from the attacker's figures now, written into the shell's own.</summary>
+    public static Shell? Spawn(int index, Role host, RoleAttack_Data data, Role? target) =>
+        Spawn(Take<Shell>(CombatPhysics.WorldFor(host), CombatPaths.Shell(index), null), host, data, target);
+
+    protected override void Launch(RoleHitInfo rec)
+    {
+        hitInfo = rec;
+        TakeHost(rec.host);
+        var fp = rec.firePoint;
+        if (fp) transform.SetPositionAndRotation(fp!.transform.position, fp.transform.rotation);
+        else transform.position = rec.startPos;
+        ShootStart();
+        SpawnPool.Show(gameObject);
     }
 
     public void ShootStart()
@@ -117,7 +122,7 @@ public class Shell : Blast
         switch (step)
         {
             case 11:
-                if (timer > lifeTime_boom) { step = 100; timer = 0; world.Destroy(gameObject); }
+                if (timer > lifeTime_boom) { step = 100; timer = 0; End(); }
                 break;
             case 10:
                 step = 11;

@@ -29,24 +29,73 @@ public abstract class Skill : Component
     /// <summary>Shield layers the skill rays stop at: bubbles are trigger volumes, the rest of the mask is solid things.</summary>
     protected int ShieldLayers => att_layerMask & ((1 << Layers.ShieldHero) | (1 << Layers.ShieldEnemy));
 
+    /// <summary>A skill of "skills/skill{index}" owning the caller's record; null without a template.</summary>
     public static Skill? Create(int index, RoleHitInfo hitInfo)
     {
-        var w = CombatPhysics.WorldFor(hitInfo.host);
-        var t = GameRes.GetTemplate("skills/skill" + index);
-        var go = w?.Instantiate(t);
+        var s = Take(CombatPhysics.WorldFor(hitInfo.host), index);
+        if (s == null) return null;
+        return s.Begin(hitInfo, hitInfo.host);
+    }
+
+    /// <summary>As <see cref="Create"/>, with the record built from the attacker's figures now, written into the skill's own.</summary>
+    public static Skill? Spawn(int index, Role host, RoleAttack_Data data, Role? target)
+    {
+        var s = Take(CombatPhysics.WorldFor(host), index);
+        if (s == null) return null;
+        var rec = s._ownRecord ??= new RoleHitInfo();
+        RoleHitInfo.Fill(rec, host, data, target);
+        return s.Begin(rec, host);
+    }
+
+    // The record a spawned skill fills, kept for its next use.
+    RoleHitInfo? _ownRecord;
+
+    /// <summary>
+    /// A skill of <paramref name="index"/> from the world's pool (a new one, or one used before, switched off and set
+    /// back to how it was made), under the projectile root; <see cref="Begin"/> switches it on.
+    /// </summary>
+    protected static Skill? Take(World? w, int index) => w == null ? null : Take(w, GameRes.GetTemplate(CombatPaths.Skill(index)));
+
+    protected static Skill? Take(World w, Template? t)
+    {
+        var go = SpawnPool.Of(w).Take(t, startAgain: true);
         if (go == null) return null;
         var s = go.GetComponent<Skill>();
-        if (s == null) { w!.Destroy(go); return null; }
-        s.hitInfo = hitInfo;
+        if (s == null) { w.Destroy(go); return null; }
         s.template = t;
-        s.TakeHost(hitInfo.host);
+        if (!go.activeSelf)
+        {
+            go.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            s.ResetForUse();
+        }
         var root = GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
         if (root != null) go.transform.SetParent(root, true);
         return s;
     }
 
+    Skill Begin(RoleHitInfo rec, Role? host)
+    {
+        hitInfo = rec;
+        TakeHost(host);
+        SpawnPool.Show(gameObject);
+        return this;
+    }
+
+    /// <summary>A skill handed out again: everything its last use changed goes back to how the template made it.</summary>
+    protected virtual void ResetForUse()
+    {
+        att_flag = 0;
+        att_tmr = 0;
+        _age = 0;
+        _releaseLeft = -1;
+        _struck.Clear();
+    }
+
     internal void TakeHost(Role? host)
     {
+        // Nothing of a last use's side stays: without a living attacker the skill sides with nobody.
+        hostTeam = default;
+        hostLayerName = "";
         if (host is null || host.IsDestroyed) return;
         hostTeam = host.team;
         hostLayerName = host.GetLayerMaskName();
@@ -87,7 +136,30 @@ public abstract class Skill : Component
     public virtual void SetOver()
     {
         att_flag = 2;
-        world.Destroy(gameObject);
+        Ended();
+        SpawnPool.Release(gameObject);
+    }
+
+    /// <summary>The attacker no longer holds this use of the skill.</summary>
+    protected void Ended()
+    {
+        if (hitInfo.host is { } h && !h.IsDestroyed) h.ForgetSkill(this);
+    }
+
+    /// <summary>True once the skill has ended and gone (back to its pool, or destroyed).</summary>
+    public bool IsGone => SpawnPool.IsGone(gameObject);
+
+    // Scaled seconds until a switched-off skill goes back to its pool (below 0: none asked), counted as a delayed destroy is.
+    float _releaseLeft = -1;
+
+    /// <summary>Gives the skill back <paramref name="seconds"/> from now (the frame asked in counts).</summary>
+    protected void ReleaseAfter(float seconds) => _releaseLeft = seconds;
+
+    protected override void LateUpdate()
+    {
+        if (_releaseLeft < 0) return;
+        _releaseLeft -= Time.deltaTime;
+        if (_releaseLeft <= 0) { _releaseLeft = -1; SpawnPool.Release(gameObject); }
     }
 
     readonly List<RaycastHit> _hits = new();

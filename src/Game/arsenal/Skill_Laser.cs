@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Teskal.Engine;
 
@@ -7,7 +6,7 @@ namespace Teskal;
 /// <summary>
 /// A continuous beam from the fire point: switched on by its attacker's lasting attack, it flashes wider and
 /// settles, damages through the ray test at most once per repeat interval, and on switch-off thins out while it
-/// keeps tracking, is hidden after <see cref="disableDelay"/> and removed 2 seconds after that.
+/// keeps tracking, is hidden after <see cref="disableDelay"/> and goes back to its pool 2 seconds after that.
 /// </summary>
 public class Skill_Laser : Skill
 {
@@ -31,9 +30,10 @@ public class Skill_Laser : Skill
     public bool isStarting;
     public bool isOver;
 
-    readonly WaitForSeconds growWait = new(0.025f);
-    readonly WaitForSeconds updateWait = new(0.01f);
-    WaitForSeconds? _disableWait;
+    // The beam's steps are timed as waits of this many seconds, each frame's time added until one is over.
+    const float GrowStep = 0.025f;
+    // Widths as the template made them: a beam used again starts from these, not from where its last use faded to.
+    float[]? _baseWidths;
     EmitParams emitParams;
 
     public override void Init()
@@ -43,19 +43,38 @@ public class Skill_Laser : Skill
         EnableLaser();
     }
 
+    protected override void ResetForUse()
+    {
+        base.ResetForUse();
+        emittingTrail = isStarting = isOver = false;
+        _clock = _trailAt = 0;
+        Array.Clear(_grow);
+        Array.Clear(_shrink);
+        _off = default;
+        ray = default;
+    }
+
     public void InitLaser()
     {
-        lrWidth.Clear();
-        foreach (var lr in lineRenderers)
+        if (_baseWidths == null || _baseWidths.Length != lineRenderers.Count)
         {
+            _baseWidths = new float[lineRenderers.Count];
+            for (int i = 0; i < _baseWidths.Length; i++) _baseWidths[i] = lineRenderers[i] is { } l && l ? l.widthMultiplier : 0;
+        }
+        lrWidth.Clear();
+        for (int i = 0; i < lineRenderers.Count; i++)
+        {
+            var lr = lineRenderers[i];
             if (!lr) { lrWidth.Add(0); continue; }
-            lrWidth.Add(lr!.widthMultiplier);
-            lr.widthMultiplier = 0;
+            lrWidth.Add(_baseWidths[i]);
+            lr!.widthMultiplier = 0;
             lr.enabled = false;
         }
+        psEndVFX.Clear();
+        psChilds.Clear();
         if (endVFX) { endVFX!.SetActive(false); AddPSToList(endVFX, psEndVFX, true); }
         if (psVFX) AddPSToList(psVFX, psChilds, true);
-        if (trailVFX && trail) psTrailVFX = trailVFX!.GetComponent<ParticleSystem>();
+        psTrailVFX = trailVFX && trail ? trailVFX!.GetComponent<ParticleSystem>() : null;
     }
 
     public static void AddPSToList(GameObject? obj, List<ParticleSystem> listToAdd, bool addFromObj)
@@ -80,13 +99,15 @@ public class Skill_Laser : Skill
         if (endVFX) endVFX!.SetActive(true);
         EnablePS(psChilds);
         EnablePS(psEndVFX);
+        EnsureLines();
         for (int i = 0; i < lineRenderers.Count; i++)
         {
             var lr = lineRenderers[i];
-            if (!lr) continue;
+            if (!lr) { _grow[i] = default; continue; }
             lr!.enabled = true;
             lr.widthMultiplier = 0;
-            StartCoroutine(GrowLaser(lr, lrWidth[i]));
+            _grow[i] = new Step { phase = 0, on = true };
+            Grow(i);
         }
         UpdateLaser();
     }
@@ -102,23 +123,89 @@ public class Skill_Laser : Skill
             if (ps.isEmitting) { ps.Stop(false); ps.emission.enabled = false; }
     }
 
-    IEnumerator GrowLaser(LineRenderer lr, float originalWidth)
+    // One timed run of steps (a line's flash and settle, a line's fade, the hide after the switch-off), as a routine
+    // would run it: a step, then a wait; each frame's time counts towards the wait, and the next step follows once it is over.
+    struct Step
     {
+        public bool on;
+        public int phase;
+        public float waited;
+    }
+
+    Step[] _grow = Array.Empty<Step>(), _shrink = Array.Empty<Step>();
+    Step _off;
+    int _lines;
+
+    void EnsureLines()
+    {
+        if (_lines == lineRenderers.Count && _grow.Length == _lines) return;
+        _lines = lineRenderers.Count;
+        _grow = new Step[_lines];
+        _shrink = new Step[_lines];
+    }
+
+    // Flash: up by growSpeed to the top, a wait, then down in half steps to the line's width.
+    void Grow(int i)
+    {
+        ref var st = ref _grow[i];
+        var lr = lineRenderers[i]!;
+        float originalWidth = lrWidth[i];
         float top = originalWidth + growWidth;
-        // A step of nothing would never reach the flash: such a beam shows at once at its width.
-        if (!(growSpeed > 0)) { lr.widthMultiplier = originalWidth; yield break; }
-        while (isStarting && lr.widthMultiplier < top)
+        if (st.phase == 0)
         {
-            lr.widthMultiplier = MathF.Min(lr.widthMultiplier + growSpeed, top);
-            yield return growWait;
+            // A step of nothing would never reach the flash: such a beam shows at once at its width.
+            if (!(growSpeed > 0)) { lr.widthMultiplier = originalWidth; st.on = false; return; }
+            if (isStarting && lr.widthMultiplier < top) { lr.widthMultiplier = MathF.Min(lr.widthMultiplier + growSpeed, top); return; }
+            // The top is held one wait longer before the beam settles.
+            st.phase = 1;
+            return;
         }
-        yield return growWait;
-        while (isStarting && lr.widthMultiplier > originalWidth)
+        if (isStarting && lr.widthMultiplier > originalWidth)
         {
             if (lr.widthMultiplier - growSpeed >= originalWidth) lr.widthMultiplier -= growSpeed * 0.5f;
             else lr.widthMultiplier = originalWidth;
-            yield return growWait;
+            return;
         }
+        st.on = false;
+    }
+
+    // Fade: down by shrinkSpeed each step until nothing is left, while the beam is going out.
+    void Shrink(int i)
+    {
+        ref var st = ref _shrink[i];
+        var lr = lineRenderers[i]!;
+        // A step of nothing would hold the width: such a beam goes out at once.
+        if (!(shrinkSpeed > 0)) { lr.widthMultiplier = 0; st.on = false; return; }
+        if (isOver && lr.widthMultiplier > 0) { lr.widthMultiplier -= shrinkSpeed; return; }
+        st.on = false;
+    }
+
+    // After the switch-off's delay the lines are hidden, unless the beam was switched on again meanwhile.
+    void HideLines()
+    {
+        _off.on = false;
+        if (isStarting) return;
+        isOver = false;
+        foreach (var lr in lineRenderers) if (lr) lr!.enabled = false;
+    }
+
+    static bool Wait(ref Step st, float dt, float seconds)
+    {
+        if (!st.on) return false;
+        st.waited += dt;
+        if (st.waited < seconds) return false;
+        st.waited = 0;
+        return true;
+    }
+
+    void RunSteps(float dt)
+    {
+        for (int i = 0; i < _lines; i++)
+        {
+            if (Wait(ref _shrink[i], dt, GrowStep)) Shrink(i);
+            if (Wait(ref _grow[i], dt, GrowStep)) Grow(i);
+        }
+        if (Wait(ref _off, dt, disableDelay)) HideLines();
     }
 
     float _clock, _trailAt;
@@ -128,6 +215,7 @@ public class Skill_Laser : Skill
         _clock += dt;
         if (emittingTrail && _clock - _trailAt >= trailInterval) emittingTrail = false;
         UpdateLaser();
+        RunSteps(dt);
     }
 
     public void UpdateLaser()
@@ -183,47 +271,28 @@ public class Skill_Laser : Skill
         psTrailVFX!.Emit(emitParams, 1);
     }
 
+    /// <summary>
+    /// Switches the beam off: it thins out while it keeps tracking (every frame's update), is hidden after
+    /// <see cref="disableDelay"/> and goes back to its pool 2 seconds after that. Timed on the skill's own clock: a
+    /// beam switching off starts no routine.
+    /// </summary>
     public override void SetOver()
     {
         if (att_flag == 2) return;
         att_flag = 2;
-        StartCoroutine(DisableLaser(disableDelay));
-        world.Destroy(gameObject, disableDelay + 2f);
-    }
-
-    IEnumerator DisableLaser(float timer)
-    {
+        Ended();
         isStarting = false;
         isOver = true;
-        foreach (var lr in lineRenderers) if (lr) StartCoroutine(ShrinkLaser(lr!));
-        StartCoroutine(HoldLaser());
+        EnsureLines();
+        for (int i = 0; i < lineRenderers.Count; i++)
+        {
+            if (!lineRenderers[i]) continue;
+            _shrink[i] = new Step { on = true };
+            Shrink(i);
+        }
         DisablePS(psEndVFX);
         DisablePS(psChilds);
-        if (_disableWait == null || _disableWait.seconds != timer) _disableWait = new WaitForSeconds(timer);
-        yield return _disableWait;
-        if (isStarting) yield break;
-        isOver = false;
-        foreach (var lr in lineRenderers) if (lr) lr!.enabled = false;
-    }
-
-    IEnumerator ShrinkLaser(LineRenderer lr)
-    {
-        // A step of nothing would hold the width: such a beam goes out at once.
-        if (!(shrinkSpeed > 0)) { lr.widthMultiplier = 0; yield break; }
-        while (isOver && lr.widthMultiplier > 0)
-        {
-            lr.widthMultiplier -= shrinkSpeed;
-            yield return growWait;
-        }
-    }
-
-    IEnumerator HoldLaser()
-    {
-        while (isOver)
-        {
-            UpdateLaser();
-            if (endVFX && psVFX) RotateToMouse(psVFX, endVFX!.transform.position);
-            yield return updateWait;
-        }
+        _off = new Step { on = true };
+        ReleaseAfter(disableDelay + 2f);
     }
 }

@@ -20,6 +20,15 @@ public sealed class LightLine
 
     Vector3[] _buf = new Vector3[8];
 
+    /// <summary>No points, and the line back to two points at the origin, as a new bolt's.</summary>
+    public void Reset()
+    {
+        points.Clear();
+        if (lineRenderer == null) return;
+        _buf[0] = _buf[1] = Vector3.Zero;
+        lineRenderer.SetPositions(new ReadOnlySpan<Vector3>(_buf, 0, 2));
+    }
+
     public void Update(Vector3 sp, Vector3 ep, World w)
     {
         if (w.Time.timeScale == 0) return;
@@ -80,6 +89,19 @@ public class Skill_Light : Skill
         timer = 0;
         attacked = false;
         turned = false;
+    }
+
+    protected override void ResetForUse()
+    {
+        base.ResetForUse();
+        timer = 0;
+        attacked = turned = false;
+        role_s = role_e = null;
+        hitRoles.Clear();
+        // Its points and lines where the template put them: no stretch of the last bolt shows before the first frame.
+        if (pointStart) pointStart!.transform.localPosition = Vector3.Zero;
+        if (pointEnd) pointEnd!.transform.localPosition = Vector3.Zero;
+        foreach (var l in lines) l.Reset();
     }
 
     public override void UpdateLogic(float dt)
@@ -178,34 +200,45 @@ public class Skill_Light : Skill
 
     public bool IsHit_Role(Role role) => hitRoles.Contains(role);
 
-    public void SetHitRoles(List<Role> hits) => hitRoles = hits;
+    /// <summary>
+    /// Takes the chain's struck so far into this bolt's own list. A chain runs one link after another, and only its
+    /// newest link looks for the next victim, so each link carrying the list forward is the whole chain's record.
+    /// </summary>
+    public void SetHitRoles(List<Role> hits)
+    {
+        if (ReferenceEquals(hits, hitRoles)) return;
+        hitRoles.Clear();
+        hitRoles.AddRange(hits);
+    }
 
-    /// <summary>The chain link: a fresh bolt from this one's template, from <paramref name="r0"/> to <paramref name="r1"/>.</summary>
+    // The record of a link, kept for the bolt's next use as a link.
+    RoleHitInfo? _linkRecord;
+
+    /// <summary>The chain link: a bolt of this one's template (from the pool), from <paramref name="r0"/> to <paramref name="r1"/>.</summary>
     public Skill_Light? TurnTo(Role r0, Role r1)
     {
-        var go = world.Instantiate(template);
-        var s = go?.GetComponent<Skill_Light>();
+        var taken = Take(world, template);
+        var s = taken as Skill_Light;
         if (s == null)
         {
-            if (go != null) world.Destroy(go);
+            if (taken != null) { SpawnPool.Show(taken.gameObject); SpawnPool.Release(taken.gameObject); }
             if (Log.debug) Log.Error("[Skill_Light] no template to chain with -- " + name);
             return null;
         }
-        s.template = template;
         s.hostTeam = hostTeam;
         s.hostLayerName = hostLayerName;
         s.role_s = r0;
         s.role_e = r1;
-        s.SetHitRoles(hitRoles);
         hitRoles.Add(r1);
-        var rec = RoleHitInfo.Copy(hitInfo);
+        s.SetHitRoles(hitRoles);
+        var rec = s._linkRecord ??= new RoleHitInfo();
+        RoleHitInfo.Copy(hitInfo, rec);
         rec.firePoint = null;
         rec.ScaleAttRate(hitInfo.bounceData.attRate);
         s.hitInfo = rec;
-        var root = GameCtrl.Ins ? GameCtrl.Ins!.rootBullets : null;
-        if (root != null) go!.transform.SetParent(root, false);
         if (s.pointStart) s.pointStart!.transform.position = r0.transform.position;
         if (s.pointEnd) s.pointEnd!.transform.position = r1.transform.position;
+        SpawnPool.Show(s.gameObject);
         return s;
     }
 }

@@ -50,17 +50,25 @@ public static class Music
         for (int i = 0; i < (int)INDEX._COUNT_; i++) GetTemplate(i);
     }
 
-    /// <summary>Plays a catalogue sound: a copy that plays on activation and removes itself after its clip.</summary>
+    /// <summary>
+    /// Plays a catalogue sound: an object that plays on activation and goes back to its world's pool after its clip,
+    /// to be played again by the next call for the same sound (a fight plays many a second).
+    /// </summary>
     public static void Play(INDEX idx) => Play((int)idx);
 
     public static void Play(int idx)
     {
         var w = World.Current;
-        var go = w?.Instantiate(GetTemplate(idx));
+        var t = GetTemplate(idx);
+        if (w == null || t is null) return;
+        var go = SpawnPool.Of(w).Take(t, startAgain: true);
         if (go == null) return;
         var src = go.GetComponent<AudioSource>();
-        if (src != null && src.clip is not null) w!.Destroy(go, src.clip.length + 0.5f);
-        else w!.Destroy(go);
+        if (src == null || src.clip is null) { SpawnPool.Show(go); SpawnPool.Release(go); return; }
+        // A reused one waits, silent, for its settings' say as a new one does.
+        if (!go.activeSelf) go.GetComponent<MusicCtrl>()?.Rearm();
+        (go.GetComponent<SoundLife>() ?? go.AddComponent<SoundLife>()).Begin(src.clip.length + 0.5f);
+        SpawnPool.Show(go);
     }
 
     /// <summary>Back to the defaults, templates forgotten (tests, a fresh run).</summary>
@@ -69,5 +77,24 @@ public static class Music
         On_BGM = true; Vol_BGM = 100;
         On_EFM = true; Vol_EFM = 100;
         s_templates = null;
+    }
+}
+
+/// <summary>How long a pooled one-shot sound lasts: given back to its pool that many scaled seconds after it was played.</summary>
+public sealed class SoundLife : Component
+{
+    float _left;
+
+    /// <summary>Counts from the frame it is played in, as a delayed destroy would.</summary>
+    public void Begin(float seconds)
+    {
+        // Its first late update is next frame's (it starts then): this frame's time counts now.
+        _left = world.InFrame && !Time.inFixedTimeStep ? seconds - Time.deltaTime : seconds;
+    }
+
+    protected override void LateUpdate()
+    {
+        _left -= Time.deltaTime;
+        if (_left <= 0) SpawnPool.Release(gameObject);
     }
 }

@@ -22,6 +22,15 @@ public class MusicCtrl : Component
         _sound.enabled = false;
     }
 
+    /// <summary>Back to how it woke (source off until the settings let it sound): a pooled sound played again.</summary>
+    public void Rearm()
+    {
+        if (_sound == null) return;
+        _sound.enabled = false;
+        _sound.volume = _baseVol;
+        _vol = 100;
+    }
+
     protected override void Update()
     {
         var s = _sound;

@@ -331,10 +331,15 @@ public class BulletBoom : Component
 /// <summary>Template paths by index, built once each: spawning many a second builds no strings.</summary>
 public static class CombatPaths
 {
-    static string?[] _bullets = new string?[16], _booms = new string?[16];
+    static string?[] _bullets = new string?[16], _booms = new string?[16], _skills = new string?[16], _shells = new string?[16],
+        _bombs = new string?[16], _strikes = new string?[16];
 
     public static string Bullet(int index) => Get(ref _bullets, "bullets/bullet", index);
     public static string Boom(int index) => Get(ref _booms, "booms/boom", index);
+    public static string Skill(int index) => Get(ref _skills, "skills/skill", index);
+    public static string Shell(int index) => Get(ref _shells, "shells/shell", index);
+    public static string Bomb(int index) => Get(ref _bombs, "bombs/bomb", index);
+    public static string Strike(int index) => Get(ref _strikes, "coverMes/coverMe", index);
 
     static string Get(ref string?[] cache, string prefix, int index)
     {

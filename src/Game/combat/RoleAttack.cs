@@ -92,7 +92,7 @@ public sealed class RoleHitInfo
         dst.attDis = src.attDis;
         dst.attRate = src.attRate;
         dst.spd = src.spd;
-        dst.debuff = DebuffData.Copy(src.debuff);
+        dst.debuff.Set(src.debuff);
     }
 
     public static RoleHitInfo Copy(RoleHitInfo src)
@@ -183,9 +183,10 @@ public partial class Role
             {
                 // A bullet writes the record into its own, pooled with it.
                 case RoleAttack_Data.EType.Bullet: Bullet.Spawn(d.index, this, d, focus, blast); break;
-                case RoleAttack_Data.EType.Skill: Skill.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
-                case RoleAttack_Data.EType.Shell: Shell.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
-                case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Create(d.index, RoleHitInfo.Create(this, d, focus)); break;
+                // Skills, shells and bombs too: each fills the record it keeps from use to use.
+                case RoleAttack_Data.EType.Skill: Skill.Spawn(d.index, this, d, focus); break;
+                case RoleAttack_Data.EType.Shell: Shell.Spawn(d.index, this, d, focus); break;
+                case RoleAttack_Data.EType.Bomb: if (bombs) Bomb.Spawn(d.index, this, d, focus); break;
             }
             OnLaunched(d);
         }
@@ -195,17 +196,20 @@ public partial class Role
     /// <summary>Right after one definition of a group was fired (a boss calls a strike after its marking bullet).</summary>
     protected virtual void OnLaunched(RoleAttack_Data d) { }
 
+    // Emptied lists of switched-off beams, for the next beams.
+    readonly Stack<List<Skill>> _spareSkillLists = new();
+
     public virtual void StartLaser(int groupIdx)
     {
         if (buffRecover) buffRecover!.ResetFree();
         StopLaser(groupIdx);
         var g = CheckGroup(groupIdx);
         if (g == null) return;
-        var list = new List<Skill>();
+        var list = _spareSkillLists.Count > 0 ? _spareSkillLists.Pop() : new List<Skill>();
         foreach (var d in g.datas!)
         {
             if (!d) continue;
-            var s = Skill.Create(d!.index, RoleHitInfo.Create(this, d, focus));
+            var s = Skill.Spawn(d!.index, this, d, focus);
             if (s) list.Add(s!);
         }
         skillsDic[groupIdx] = list;
@@ -213,15 +217,28 @@ public partial class Role
 
     public virtual void StopLaser(int groupIdx)
     {
-        if (!skillsDic.TryGetValue(groupIdx, out var list)) return;
+        if (!skillsDic.Remove(groupIdx, out var list)) return;
         foreach (var s in list) if (s) s.SetOver();
-        skillsDic.Remove(groupIdx);
+        list.Clear();
+        _spareSkillLists.Push(list);
     }
 
     public virtual void StopLaserAll()
     {
-        foreach (var kv in skillsDic)
-            foreach (var s in kv.Value) if (s) s.SetOver();
-        skillsDic.Clear();
+        while (skillsDic.Count > 0)
+        {
+            int key = 0;
+            foreach (var kv in skillsDic) { key = kv.Key; break; }
+            StopLaser(key);
+        }
+    }
+
+    /// <summary>
+    /// A skill of this attacker ended (by itself or switched off): it leaves the lists of lasting skills, so a later
+    /// switch-off never reaches the next use of the same pooled skill.
+    /// </summary>
+    internal void ForgetSkill(Skill s)
+    {
+        foreach (var kv in skillsDic) kv.Value.Remove(s);
     }
 }

@@ -27,6 +27,8 @@ public class RoleNamePanel : Component
     public Text? txtName;
     public GameObject? ndBadgeRoot;
     public GameObject?[]? ndBadges;
+    /// <summary>"x7" beside the badge icons once a hero carries more badges than there are icons.</summary>
+    public Text? txtBadgeCntVal;
     public GameObject? ndResourceRoot;
     public Text? txtResourceCntVal;
     public GameObject? rootFloats;
@@ -34,7 +36,7 @@ public class RoleNamePanel : Component
     int hp2;
 
     // What the texts show now, so they are rebuilt only when a number changes.
-    int _shownHp = int.MinValue, _shownHpMax = int.MinValue, _shownRes = int.MinValue;
+    int _shownHp = int.MinValue, _shownHpMax = int.MinValue, _shownRes = int.MinValue, _shownBadges = int.MinValue;
 
     public Role? Host => host;
     public int TrailHp => hp2;
@@ -108,6 +110,13 @@ public class RoleNamePanel : Component
                     var b = ndBadges[i];
                     if (b && b!.activeSelf != i < t!.badges) b.SetActive(i < t.badges);
                 }
+            if (txtBadgeCntVal && t!.badges != _shownBadges)
+            {
+                _shownBadges = t.badges;
+                bool more = ndBadges != null && t.badges > ndBadges.Length;
+                if (txtBadgeCntVal!.gameObject.activeSelf != more) txtBadgeCntVal.gameObject.SetActive(more);
+                if (more) txtBadgeCntVal.text = "x" + t.badges;
+            }
         }
         else if (GameRun.mode == EGameMode.Vs_Resource)
         {

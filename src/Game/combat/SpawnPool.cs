@@ -35,9 +35,11 @@ public sealed class SpawnPool : IEngineSystem
 
     /// <summary>
     /// An object of <paramref name="template"/>: one given back before (switched off: the caller places it and
-    /// switches it on with <see cref="Show"/>) or a new one (already on). Null without a template.
+    /// switches it on with <see cref="Show"/>) or a new one (already on). Null without a template. With
+    /// <paramref name="startAgain"/> a reused object's components run Start again before their next Update, as a new
+    /// one's do (skills, strikes and sounds set themselves up in Start and wait for it).
     /// </summary>
-    public GameObject? Take(Template? template)
+    public GameObject? Take(Template? template, bool startAgain = false)
     {
         if (template is null) return null;
         if (_free.TryGetValue(template, out var queue))
@@ -50,6 +52,7 @@ public sealed class SpawnPool : IEngineSystem
                 if (tag == null) continue;
                 tag.released = false;
                 reused++;
+                if (startAgain) go.StartAgain();
                 return go;
             }
         }
@@ -96,6 +99,9 @@ public sealed class SpawnPool : IEngineSystem
 
     /// <summary>True while the object is given back and waits to be handed out again.</summary>
     public static bool IsReleased(GameObject go) => go.GetComponent<Pooled>() is { released: true };
+
+    /// <summary>True once the object has ended: destroyed, or given back and switched off.</summary>
+    public static bool IsGone(GameObject? go) => !go || (IsReleased(go!) && !go!.activeSelf);
 
     void IEngineSystem.EndOfFrame()
     {

@@ -151,7 +151,7 @@ public static class FieldLook
         new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(0.85f, 0.5f), new GradientAlphaKey(0, 1) });
 
     /// <summary>A one-shot burst of particles, white first, then its colour, fading out.</summary>
-    static ParticleSystem Burst(World w, string name, Transform parent, Color c, int count, float life, float speed, float size, bool additive)
+    internal static ParticleSystem Burst(World w, string name, Transform parent, Color c, int count, float life, float speed, float size, bool additive)
     {
         var go = new GameObject(w, name, parent) { layer = Layers.Effect };
         var ps = go.AddComponent<ParticleSystem>();

@@ -53,6 +53,7 @@ public static class FieldTemplates
         var sparkleHeal = reg.Find(SparkleHeal);
         reg.Register(Gold, w => FieldLook.Coin(w, sparkleGold));
         reg.Register(BloodBox, w => FieldLook.BloodBox(w, sparkleHeal));
+        reg.Register(ResCrystal.TemplatePath, CrystalLook.Crystal);
     }
 
     public static void Register(TemplateRegistry reg, FieldDoc doc)

@@ -155,11 +155,15 @@ public class Loot_Gold : Loot
     {
         if (!IsCollector(role)) return;
         collected = true;
-        GameSave_Base.AddMoney(EMoney.Gold, value);
-        // The gold stays in the purse either way; a failed write is said, never taken for saved.
-        if (!StoreSave.Base()) ReportSaveFailed(GameSave_Base.fn);
-        if (role!.namePanel) role.namePanel!.AddFloat_Loot(0, value);
-        FinishCollect(role);
+        // A level the player made mints no gold, as its results pay none: its coins are only picked up.
+        if (!PlayerMatch.Active)
+        {
+            GameSave_Base.AddMoney(EMoney.Gold, value);
+            // The gold stays in the purse either way; a failed write is said, never taken for saved.
+            if (!StoreSave.Base()) ReportSaveFailed(GameSave_Base.fn);
+            if (role!.namePanel) role.namePanel!.AddFloat_Loot(0, value);
+        }
+        FinishCollect(role!);
     }
 }
 

@@ -181,7 +181,7 @@ public class GameCtrl_Lv : GameCtrl
                 break;
             case RoundStep.Complete:
                 if (GameRun.mode == EGameMode.Teach && GameRun.teachStep == ETeachStep.Over_Wait) GameRun.teachStep = ETeachStep.Over;
-                if (IsHeroOnExit())
+                if (IsHeroOnExit() && !TeachHoldsExit())
                 {
                     roundStep = RoundStep.Trans;
                     if (GameRun.mode == EGameMode.Teach)
@@ -218,6 +218,14 @@ public class GameCtrl_Lv : GameCtrl
         roundStep = RoundStep.Run;
         finishTimer = FinishDelay;
     }
+
+    /// <summary>
+    /// The teaching match's last exit waits while the lesson's last part (the items, the closing page) is under way:
+    /// a player quick to the exit would otherwise end the match before the last pages. Only while the HUD that runs
+    /// the lesson is up.
+    /// </summary>
+    bool TeachHoldsExit() => GameRun.mode == EGameMode.Teach && GameRun.round + 1 >= GetRoundCnt()
+        && GameRun.teachStep >= ETeachStep.Part3_Start && UIMgr.IsShowing(EUI.Game);
 
     /// <summary>The hero stands on the exit: squared distance on the ground below <see cref="ExitReach"/>.</summary>
     public bool IsHeroOnExit()

@@ -16,6 +16,8 @@ public class GameCtrl_Vs : GameCtrl
     public GameObject? ndResourceTower;
     public List<Role_Hero> teamHero = new();
     public List<Role_Hero> teamEnemy = new();
+    /// <summary>The arena drawn for this match, when it came from the arena files (its spawn points are then <see cref="bornPos"/>).</summary>
+    public VsArena? arena;
 
     /// <summary>The total that decides a match of this mode.</summary>
     public static ETotalKey KeyOf(EGameMode mode) => mode switch
@@ -31,18 +33,29 @@ public class GameCtrl_Vs : GameCtrl
             foreach (var m in arr) if (m) m!.SetActive(false);
         if (ndResourceTower) ndResourceTower!.SetActive(false);
 
+        GameObject? map;
         switch (GameRun.mode)
         {
             case EGameMode.Vs_Resource:
-                ActivateOne(ndMaps_Resource);
+                map = ActivateOne(ndMaps_Resource);
                 if (ndResourceTower) ndResourceTower!.SetActive(true);
                 break;
-            case EGameMode.Vs_Badge: ActivateOne(ndMaps_Badge); break;
-            default: ActivateOne(ndMaps_kill); break;
+            case EGameMode.Vs_Badge: map = ActivateOne(ndMaps_Badge); break;
+            default: map = ActivateOne(ndMaps_kill); break;
         }
+        // An arena read from its file brings its own six spawn points.
+        arena = map ? map!.GetComponent<VsArena>() : null;
+        if (arena != null && arena.spawns.Length == ArenaCheck.SpawnCount) bornPos = arena.spawns;
 
         teamHero.Clear();
         teamEnemy.Clear();
+        if (bornPos.Length < ArenaCheck.SpawnCount)
+        {
+            // Nowhere to put six heroes: back to the menu rather than a pile-up at the origin.
+            Log.ErrorFormat("[GameCtrl_Vs] {0} spawn points, six are needed; back to the menu", bornPos.Length);
+            GameRun.runState = ERunState.Menu;
+            return;
+        }
         if (hero != null) teamHero.Add(hero);
         int ownLayer = LayerOf(0);
         for (int i = 0; i < GameRun.heroAIs.Count; i++)
@@ -59,11 +72,12 @@ public class GameCtrl_Vs : GameCtrl
         for (int j = 0; j < roles.Count; j++) PlaceAtSpawn(roles[j], j, layer: true);
     }
 
-    static void ActivateOne(GameObject?[] maps)
+    static GameObject? ActivateOne(GameObject?[] maps)
     {
-        if (maps.Length == 0) return;
+        if (maps.Length == 0) return null;
         var m = maps[Rand.Range(0, maps.Length)];
         if (m) m!.SetActive(true);
+        return m;
     }
 
     int LayerOf(int spawn) => spawn >= 0 && spawn < bornPos.Length && bornPos[spawn] ? bornPos[spawn]!.gameObject.layer : -1;
@@ -92,10 +106,16 @@ public class GameCtrl_Vs : GameCtrl
                 {
                     r.SetRevive();
                     PlaceAtSpawn(r, j, layer: false);
+                    if (r == hero) Music.Play(Music.INDEX.ef29_revive);
                 }
             }
             else if (r.IsState(ERoleState.Run) && r.prop != null && r.prop.IsDead())
+            {
                 r.SetDead();
+                // The killer took the fallen one's badges.
+                if (GameRun.mode == EGameMode.Vs_Badge) Music.Play(Music.INDEX.ef26_badge_pick);
+                else Music.Play(r == hero ? Music.INDEX.ef27_hero_dead : Music.INDEX.ef28_enemy_dead);
+            }
         }
     }
 

@@ -19,6 +19,7 @@ public static class GameReset
         StandIns.Reset();
         Rand.Reset();
         LevelCatalog.Reset();
+        ArenaCatalog.Reset();
         Music.Reset();
         FPS.Fps_Able = false;
         Log.Reset();

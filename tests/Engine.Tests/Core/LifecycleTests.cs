@@ -71,6 +71,29 @@ public class LifecycleTests
         Assert.Contains("child.Update", log);
     }
 
+    // An object that lived, was switched off, and is switched on again mid-frame (a pool handing it out): as it
+    // stands it updates at once if it comes later in the frame; started again, it and its children wait for Start.
+    [Theory]
+    [InlineData(false, new[] { "obj.OnEnable", "kid.OnEnable", "obj.Update", "kid.Update" }, new[] { "obj.Update", "kid.Update" })]
+    [InlineData(true, new[] { "obj.OnEnable", "kid.OnEnable" }, new[] { "obj.Start", "kid.Start", "obj.Update", "kid.Update" })]
+    public void An_object_started_again_goes_through_its_first_frame_as_a_new_one(bool startAgain, string[] thatFrame, string[] nextFrame)
+    {
+        var (w, log) = Make();
+        var trigger = Add(w, log, "trigger");
+        var obj = Add(w, log, "obj");
+        Add(w, log, "kid", obj.transform);
+        w.Step(1 / 60f);
+        obj.gameObject.SetActive(false);
+        if (startAgain) obj.gameObject.StartAgain();
+        log.Clear();
+        trigger.onUpdate = _ => { if (!obj.gameObject.activeSelf) obj.gameObject.SetActive(true); };
+        w.Step(1 / 60f);
+        Assert.Equal(thatFrame, log.Where(e => !e.StartsWith("trigger") && !e.EndsWith("LateUpdate")));
+        log.Clear();
+        w.Step(1 / 60f);
+        Assert.Equal(nextFrame, log.Where(e => !e.StartsWith("trigger") && !e.EndsWith("LateUpdate")));
+    }
+
     [Fact]
     public void Destroy_inside_update_takes_effect_at_frame_end()
     {

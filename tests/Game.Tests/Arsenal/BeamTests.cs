@@ -16,7 +16,8 @@ public class BeamTests
         return (a, s, ArsenalKit.FirePoint(a, s));
     }
 
-    static List<float> Widths(Arena a, Skill_Laser l, int frames)
+    /// <summary>The beam line's width after each of <paramref name="frames"/> frames.</summary>
+    internal static List<float> Widths(Arena a, Skill_Laser l, int frames)
     {
         var w = new List<float>();
         for (int i = 0; i < frames; i++) { a.Step(); w.Add(MathF.Round(l.lineRenderers[1]!.widthMultiplier, 3)); }
@@ -43,9 +44,9 @@ public class BeamTests
         a.Run(1f);
         Assert.Equal(hpAtOver, e.prop.hp); // a fading beam deals nothing, though it still crosses the enemy
         Assert.False(l.lineRenderers[1]!.enabled); // hidden after the fade
-        Assert.False(l.IsDestroyed);
+        Assert.False(l.IsGone);
         a.Run(1.7f); // 0.3 + 2 s after the switch-off
-        Assert.True(l.IsDestroyed);
+        Assert.True(l.IsGone);
     }
 
     [Theory]
@@ -116,7 +117,7 @@ public class BeamTests
         a.Run(2f);
         var struck = a.log.Select(l => l.Split('.')[0]).Distinct().ToList();
         Assert.Equal(firstStrikes.Select(l => l.Split('.')[0]), struck); // nobody struck twice by a new link
-        Assert.DoesNotContain(a.ctrl.rootBullets!.children, t => t.GetComponent<Skill_Light>() is { IsDestroyed: false });
+        Assert.DoesNotContain(a.ctrl.rootBullets!.children, t => t.GetComponent<Skill_Light>() is { IsGone: false });
     }
 
     [Fact]

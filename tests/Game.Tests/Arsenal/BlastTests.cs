@@ -109,7 +109,7 @@ public class ArsenalBlastTests
         a.Run(0.2f);
         Assert.Equal(hit ? new[] { "e.hurt 40" } : Array.Empty<string>(), a.log.Where(l => l.StartsWith("e.")));
         a.Run(1.5f);
-        Assert.True(sh.IsDestroyed);
+        Assert.True(sh.IsGone);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public class ArsenalBlastTests
         Assert.Equal(new[] { "in.hurt 40" }, a.log.Where(l => l.StartsWith("in.")));
         Assert.Equal(1000, friend.prop!.hp);
         a.Run(1.6f);
-        Assert.True(b.IsDestroyed);
+        Assert.True(b.IsGone);
     }
 
     [Theory]
@@ -227,7 +227,7 @@ public class ArsenalBlastTests
         Assert.Equal(1000, friend.prop!.hp);
         Assert.Equal(300, s.total!.dmg);
         a.Run(2.1f);
-        Assert.True(c.IsDestroyed);
+        Assert.True(c.IsGone);
     }
 
     [Fact]

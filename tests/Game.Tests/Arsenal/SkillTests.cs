@@ -151,15 +151,15 @@ public class SkillTests
         ArsenalTemplates.Register(a.w, doc);
         var sk = Flame(s, fp);
         a.Run(0.9f);
-        Assert.False(sk.IsDestroyed);
+        Assert.False(sk.IsGone);
         a.Run(0.2f);
-        Assert.True(sk.IsDestroyed);
+        Assert.True(sk.IsGone);
         doc.skills[0].life = 0;
         ArsenalTemplates.Register(a.w, doc);
         var sk2 = Flame(s, fp);
         a.Run(0.5f);
         a.w.Destroy(s.gameObject);
         a.Step(2);
-        Assert.True(sk2.IsDestroyed);
+        Assert.True(sk2.IsGone);
     }
 }

@@ -213,7 +213,7 @@ public class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void Play_makes_a_copy_that_is_removed_half_a_second_after_its_clip()
+    public void Play_makes_a_copy_that_goes_back_half_a_second_after_its_clip()
     {
         using var current = w.Enter(); // the game's statics reach the world that is current
         Music.Play(Music.INDEX.ef38_countdown); // 0.15 s
@@ -221,9 +221,35 @@ public class CatalogueTests : IDisposable
         w.Step(0.05f); w.Step(0.05f);
         Assert.True(go.GetComponent<AudioSource>()!.isPlaying);
         for (int i = 0; i < 10; i++) w.Step(0.05f); // 0.6 s
-        Assert.True(go);
+        Assert.False(SpawnPool.IsGone(go));
         w.Step(0.05f); w.Step(0.05f);
-        Assert.False(go);
+        Assert.True(SpawnPool.IsGone(go));
+        Assert.False(go.GetComponent<AudioSource>()!.isPlaying);
+    }
+
+    // A sound played again is the same object from the pool, and sounds as a new one would: under the settings of now.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_pooled_sound_plays_again_under_the_settings_of_now(bool effectsOn, bool heard)
+    {
+        using var current = w.Enter();
+        Music.Play(Music.INDEX.ef38_countdown);
+        var go = w.Roots.Single(r => r.name == "ef38_countdown");
+        for (int i = 0; i < 15; i++) w.Step(0.05f);
+        Assert.True(SpawnPool.IsGone(go));
+        Music.On_EFM = effectsOn;
+        Music.Vol_EFM = 50;
+        Music.Play(Music.INDEX.ef38_countdown);
+        Assert.Same(go, w.Roots.Single(r => r.name == "ef38_countdown"));
+        var s = go.GetComponent<AudioSource>()!;
+        Assert.False(s.isPlaying); // silent until its settings have had their say, as a new one
+        w.Step(0.05f); w.Step(0.05f);
+        Assert.Equal(heard, s.isPlaying);
+        Assert.Equal(heard ? 0.5f : 1f, s.volume, 3);
+        for (int i = 0; i < 12; i++) w.Step(0.05f);
+        Assert.True(SpawnPool.IsGone(go)); // its life counted afresh, not from the first play
+        Assert.Equal(1, SpawnPool.Of(w).created);
     }
 
     [Fact]

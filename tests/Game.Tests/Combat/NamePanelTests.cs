@@ -89,10 +89,18 @@ public class NamePanelTests
         a.Step();
         Assert.True(p.ndBadgeRoot!.activeSelf);
         Assert.Equal(new[] { true, true, true, false, false }, p.ndBadges!.Select(b => b!.activeSelf));
+        Assert.False(p.txtBadgeCntVal!.gameObject.activeSelf);
+        // More badges than icons: the count is written beside them.
+        r.total.badges = 7;
+        a.Step();
+        Assert.All(p.ndBadges!, b => Assert.True(b!.activeSelf));
+        Assert.True(p.txtBadgeCntVal.gameObject.activeSelf);
+        Assert.Equal("x7", p.txtBadgeCntVal.text);
         r.total.badges = 0;
         a.Step();
         Assert.True(p.ndBadgeRoot.activeSelf);
         Assert.All(p.ndBadges!, b => Assert.False(b!.activeSelf));
+        Assert.False(p.txtBadgeCntVal.gameObject.activeSelf);
 
         GameRun.mode = EGameMode.Vs_Resource;
         a.Step();

@@ -138,6 +138,27 @@ public class LootTests
     }
 
     [Fact]
+    public void A_coin_in_a_level_the_player_made_is_picked_up_without_minting_gold()
+    {
+        using var save = new SaveEnv(quiet: true);
+        using var f = new Field();
+        GameSave_Base.Init();
+        GameRun.mode = EGameMode.Lv;
+        PlayerMatch.Set(new LevelDoc(), "", editor: false);
+        try
+        {
+            var h = f.Hero("h", Vector3.Zero, magnet: false);
+            f.Step();
+            var coin = f.Coin(new Vector3(0.6f, 0, 0), value: 9);
+            f.Run(2f);
+            Assert.True(coin.IsDestroyed);
+            Assert.Equal(100, GameSave_Base.GetMoney(EMoney.Gold));
+            Assert.Empty(save.Writes);
+        }
+        finally { PlayerMatch.Clear(); }
+    }
+
+    [Fact]
     public void A_coin_picked_up_when_the_save_cannot_be_written_says_so_and_keeps_the_gold_in_play()
     {
         using var save = new SaveEnv(quiet: true);

@@ -26,7 +26,7 @@ public class StartOptionTests
     [InlineData("Arena", "unknown mode 'Arena'")]
     [InlineData("3", "unknown mode '3'")]
     [InlineData("", "unknown mode ''")]
-    [InlineData("Lv:11", "unknown level '11' for Lv (levels 0 to 10)")]
+    [InlineData("Lv:20", "unknown level '20' for Lv (levels 0 to 19)")]
     [InlineData("Lv:-1", "unknown level '-1' for Lv")]
     [InlineData("Boss:3", "unknown level '3' for Boss (levels 0 to 2)")]
     [InlineData("Vs_Kill:1", "unknown level '1' for Vs_Kill (it has only level 0)")]
@@ -37,6 +37,21 @@ public class StartOptionTests
         Assert.StartsWith("--start: ", error);
         Assert.Contains(said, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void A_level_counts_in_the_content_the_run_reads()
+    {
+        var root = Directory.CreateTempSubdirectory("teskal-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, LevelCatalog.LevelsDir));
+            for (int i = 1; i <= 21; i++) File.WriteAllText(Path.Combine(root, LevelCatalog.LevelsDir, $"level_{i:00}.json"), "{}");
+            Assert.True(GameStartup.TryParseStart("Lv:20", out var m, out var error, root), error);
+            Assert.Equal(new MatchRequest(EGameMode.Lv, 20), m);
+            Assert.False(GameStartup.TryParseStart("Lv:20", out _, out _));
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     [Fact]

@@ -98,11 +98,11 @@ public class ItemButtonTests
     {
         using var m = Match(1);
         m.h.Seconds(3.2f);
-        m.h.Pad(GamepadButton.North);
+        m.h.Pad(GamepadButton.RightShoulder);
         Assert.Equal(0, GameSave_Base.GetMoney(EMoney.Call));
         m.h.Pad(GamepadButton.LeftShoulder);
         Assert.Equal(0, GameSave_Base.GetMoney(EMoney.BloodBox));
-        m.h.Pad(GamepadButton.RightShoulder);
+        m.h.Pad(GamepadButton.North);
         Assert.Equal(0, GameSave_Base.GetMoney(EMoney.Shield));
     }
 
@@ -120,5 +120,25 @@ public class ItemButtonTests
         m.h.Frames(2);
         Assert.All(Items(m), p => Assert.Equal("x0", p.txtCnt!.label!.text));
         Assert.All(Items(m), p => Assert.False(p.imgCD!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_rebound_item_key_presses_the_item_and_its_hint_shows_it()
+    {
+        using var m = Match(2);
+        var b = Bindings.Defaults();
+        b.Bind(EAction.Item3, EBindSlot.Key, Trigger.Of(Key.J));
+        Bindings.Active = b;
+        try
+        {
+            m.h.Seconds(3.2f);
+            var shield = Item(m, EUseItemType.Shield);
+            Assert.Equal("J", shield.gameObject.GetComponentsInChildren<KitLabel>(true).Single(l => l.gameObject.name == "Key").label!.text);
+            m.h.Key(Key.D3);
+            Assert.Equal(2, GameSave_Base.GetMoney(EMoney.Shield));
+            m.h.Key(Key.J);
+            Assert.Equal(1, GameSave_Base.GetMoney(EMoney.Shield));
+        }
+        finally { Bindings.Active = Bindings.Defaults(); }
     }
 }

@@ -24,8 +24,9 @@ public sealed class ShippedMatch : IDisposable
     public World w => k.w;
     public bool built;
 
+    /// <param name="heroLv">The hero's level index (0 for a fresh hero).</param>
     /// <param name="beforeBuild">Runs as the match is about to be built (a player's level to play, <see cref="PlayerMatch"/>).</param>
-    public ShippedMatch(EGameMode mode, int lv, int seed = 1, int hero = 0, bool autoplay = true, Action? beforeBuild = null)
+    public ShippedMatch(EGameMode mode, int lv, int seed = 1, int hero = 0, bool autoplay = true, int heroLv = 0, Action? beforeBuild = null)
     {
         DataFolder.Path = dataDir;
         Log.debug = false;
@@ -38,6 +39,8 @@ public sealed class ShippedMatch : IDisposable
         GameRes.Init(w.Templates);
         GameSave_Role.Init();
         GameSave_Role.SetIndex(hero);
+        GameSave_Role.SetUnlock(hero);
+        while (GameSave_Role.GetLv(hero) < heroLv) GameSave_Role.DoUpgrade(hero);
         Role_Hero.AutoPlay = autoplay;
 
         var views = new List<UIBase>();

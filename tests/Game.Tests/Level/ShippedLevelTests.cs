@@ -6,7 +6,8 @@ namespace Teskal.Tests.Level;
 [Collection("GameState")]
 public class ShippedLevelTests
 {
-    static void LoadShipped()
+    /// <summary>A world on the shipped content with the tables and the combat's templates; the level files read.</summary>
+    internal static World LoadShipped()
     {
         GameReset.All();
         var w = new World(contentRoot: Data.Docs.ShippedContent());
@@ -14,6 +15,7 @@ public class ShippedLevelTests
         GameData.Init(w.Content, 1);
         Assert.True(CombatTemplates.Register(w));
         LevelCatalog.Ensure(w);
+        return w;
     }
 
     [Fact]
@@ -23,7 +25,7 @@ public class ShippedLevelTests
         {
             LoadShipped();
             Assert.Empty(LevelCatalog.problems);
-            Assert.True(LevelCatalog.GetLevelCnt() >= 10);
+            Assert.True(LevelCatalog.GetLevelCnt() >= 20);
             Assert.Equal(GameSave_Lv.Stage_Max + 1, LevelCatalog.GetStageCnt());
             Assert.True(LevelCatalog.IsOffered(EGameMode.Teach, 0));
             var kindsSeen = new List<HashSet<string>>();
@@ -47,6 +49,14 @@ public class ShippedLevelTests
         finally { GameReset.All(); }
     }
 
+    /// <summary>The shipped level files, counted as the catalogue counts them.</summary>
+
+    /// <summary>
+    /// The hero's level index the hero AI plays a shipped level with: the first ten with a fresh hero, the later
+    /// ones with the hero levelled as a player who reached them would have it (one level per level past the tenth).
+    /// </summary>
+    public static int HeroLvFor(EGameMode mode, int lv) => mode == EGameMode.Lv && lv >= 10 ? lv - 9 : 0;
+
     public static TheoryData<EGameMode, int> Matches()
     {
         var d = new TheoryData<EGameMode, int>();
@@ -58,12 +68,12 @@ public class ShippedLevelTests
         return d;
     }
 
-    // The hero AI with the first hero at its first level, as --autoplay --seed 1 plays it.
+    // The hero AI with the first hero, levelled for the later levels, as --autoplay --seed 1 plays it.
     [Theory]
     [MemberData(nameof(Matches))]
     public void Every_shipped_match_is_won_by_the_hero_ai_with_the_first_hero(EGameMode mode, int lv)
     {
-        using var m = new ShippedMatch(mode, lv, seed: 1);
+        using var m = new ShippedMatch(mode, lv, seed: 1, heroLv: HeroLvFor(mode, lv));
         Assert.True(m.built, string.Join("\n", LevelCatalog.problems));
         var o = m.Play(maxSeconds: 900);
         Assert.True(o.won, $"{mode} {lv + 1}: {o}");

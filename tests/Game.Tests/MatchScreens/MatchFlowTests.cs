@@ -110,7 +110,7 @@ public class MatchFlowTests
     static List<ETeachPage> ClearTeach(MatchSceneWorld m)
     {
         var pages = new List<ETeachPage>();
-        for (int guard = 0; guard < 200 && !m.IsOpen(EUI.Total); guard++)
+        for (int guard = 0; guard < 400 && !m.IsOpen(EUI.Total); guard++)
         {
             if (m.IsOpened(EUI.Teach))
             {
@@ -196,8 +196,9 @@ public class StandInTests
     {
         using (var m = new MatchSceneWorld(EGameMode.Lv).Running())
             Assert.Null(m.hero.GetComponent<StandInHero>());
-        // Without the combat's enemies no level can be built: a team match shows the stand-in heroes.
-        using (var m = new MatchSceneWorld(EGameMode.Vs_Kill, combat: false).Running())
+        // Without the combat's enemies no level can be built, nor a team arena (their files name the combat's
+        // crates): a boss match shows the stand-in heroes.
+        using (var m = new MatchSceneWorld(EGameMode.Boss, combat: false).Running())
         {
             Assert.NotNull(m.hero.GetComponent<StandInHero>());
             var from = m.hero.transform.position;

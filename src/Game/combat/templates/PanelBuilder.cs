@@ -66,6 +66,9 @@ public static class PanelBuilder
             icons[i] = Img(w, "badge" + i, badges.transform, new(-40 + 20 * i, 0), new(16, 16), Gold, 8).gameObject;
         p.ndBadgeRoot = badges;
         p.ndBadges = icons;
+        p.txtBadgeCntVal = Label(w, "badgeCount", badges.transform, 18, new(72, 0), new(48, 24), bold: true);
+        p.txtBadgeCntVal.color = Gold;
+        p.txtBadgeCntVal.gameObject.SetActive(false);
 
         var res = Rect(w, "resources", t, new(0.5f), new(0.5f), new(0, 46), new(80, 24)).gameObject;
         Img(w, "crystal", res.transform, new(-18, 0), new(14, 20), Color.FromBytes(120, 220, 255), 3);

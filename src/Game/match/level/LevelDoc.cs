@@ -43,11 +43,17 @@ public sealed class LevelDoc
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is { } l ? $"line {l + 1}, position {e.BytePositionInLine + 1}" : "";
-            var path = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : " at " + e.Path;
-            reason = (where.Length > 0 ? where + path + ": " : path.TrimStart() + (path.Length > 0 ? ": " : "")) + FirstSentence(e.Message);
+            reason = Explain(e);
             return null;
         }
+    }
+
+    /// <summary>Where in the text the reader stopped, and what the designer wrote wrong there.</summary>
+    internal static string Explain(JsonException e)
+    {
+        var where = e.LineNumber is { } l ? $"line {l + 1}, position {e.BytePositionInLine + 1}" : "";
+        var path = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : " at " + e.Path;
+        return (where.Length > 0 ? where + path + ": " : path.TrimStart() + (path.Length > 0 ? ": " : "")) + FirstSentence(e.Message);
     }
 
     // The reader's message names its own types; say what the designer wrote wrong instead.

@@ -47,9 +47,9 @@ public static class MatchScenes
         StandIns.Register(w);
         var look = StandInArena.Look(kind);
         var cam = StandInArena.CameraAndLight(w, look);
-        // The round modes' levels bring their own floor and walls.
-        bool rounds = kind is EGameMode.Lv or EGameMode.Buff or EGameMode.Teach;
-        if (!rounds) StandInArena.Floor(w, look);
+        // The round modes' levels and the team-versus arenas bring their own floor and walls.
+        bool own = kind is EGameMode.Lv or EGameMode.Buff or EGameMode.Teach or EGameMode.Vs_Kill;
+        if (!own) StandInArena.Floor(w, look);
 
         var heroes = w.CreateObject("Heroes").transform;
         var bullets = w.CreateObject("Bullets").transform;
@@ -59,7 +59,7 @@ public static class MatchScenes
         var ctrlGo = w.CreateObject("GameCtrl");
         GameCtrl ctrl = kind switch
         {
-            EGameMode.Vs_Kill => BuildVs(w, ctrlGo),
+            EGameMode.Vs_Kill => VsScenes.Build(w, ctrlGo, cam),
             EGameMode.Boss => BuildBoss(w, ctrlGo),
             _ => BuildRounds(w, ctrlGo, kind, cam),
         };
@@ -68,7 +68,7 @@ public static class MatchScenes
         ctrl.rootBullets = bullets;
         ctrl.rootEffects = effects;
         ctrl.bgms = new GameObject?[] { music };
-        if (kind is EGameMode.Vs_Kill or EGameMode.Boss) ctrlGo.AddComponent<StandInSkirmish>();
+        if (kind is EGameMode.Boss) ctrlGo.AddComponent<StandInSkirmish>();
 
         var mgr = w.CreateObject("UIMgr").AddComponent<UIMgr>();
         mgr.scene = EScene.Game;
@@ -93,29 +93,6 @@ public static class MatchScenes
         var m = w.CreateObject(name, parent);
         m.transform.SetPositionAndRotation(at, MathX.Euler(0, yaw, 0));
         return m;
-    }
-
-    // ---- team-versus: six spawn points on two layers, an arena per mode ----
-
-    static GameCtrl_Vs BuildVs(World w, GameObject ctrlGo)
-    {
-        var ctrl = ctrlGo.AddComponent<GameCtrl_Vs>();
-        var spawns = w.CreateObject("Spawns").transform;
-        ctrl.bornPos = new Transform?[6];
-        for (int i = 0; i < 6; i++)
-        {
-            bool ours = i < 3;
-            int k = i % 3;
-            var p = Marker(w, spawns, "Spawn" + i, new Vector3(ours ? -11 : 11, 0, (k - 1) * 5f), yaw: ours ? 90 : -90);
-            p.layer = ours ? Layers.Hero : Layers.Enemy;
-            ctrl.bornPos[i] = p.transform;
-        }
-        var maps = w.CreateObject("Arenas").transform;
-        ctrl.ndMaps_kill = new GameObject?[] { StandInArena.Obstacles(w, maps, "Kill", 3), StandInArena.Obstacles(w, maps, "Kill2", 4) };
-        ctrl.ndMaps_Badge = new GameObject?[] { StandInArena.Obstacles(w, maps, "Badge", 5) };
-        ctrl.ndMaps_Resource = new GameObject?[] { StandInArena.Obstacles(w, maps, "Resource", 6) };
-        ctrl.ndResourceTower = StandInArena.Tower(w, maps);
-        return ctrl;
     }
 
     // ---- boss: arenas with six hero points, one set-up per boss ----
@@ -298,23 +275,5 @@ static class StandInArena
             g.AddComponent<BlobShadow>().radius = 1.0f;
         }
         return root;
-    }
-
-    /// <summary>The crystal tower of resource mode: a tall glowing crystal in the middle of the arena.</summary>
-    public static GameObject Tower(World w, Transform parent)
-    {
-        var t = w.CreateObject("ResourceTower", parent);
-        t.transform.position = new Vector3(0, 0, 4);
-        var baseGo = w.CreateObject("Base", t.transform);
-        baseGo.transform.localPosition = new Vector3(0, 0.3f, 0);
-        var br = baseGo.AddComponent<MeshRenderer>();
-        br.mesh = Primitives.Cylinder(1.4f, 0.6f, 12);
-        br.sharedMaterial = new Material("tower base", Color.FromBytes(90, 96, 120));
-        var crystal = w.CreateObject("Crystal", t.transform);
-        crystal.transform.localPosition = new Vector3(0, 1.8f, 0);
-        var cr = crystal.AddComponent<MeshRenderer>();
-        cr.mesh = Primitives.Cone(0.7f, 2.6f, 6);
-        cr.sharedMaterial = new Material("crystal", Color.FromBytes(120, 220, 255)) { emissionColor = Color.FromBytes(40, 110, 160) };
-        return t;
     }
 }

@@ -13,12 +13,15 @@ public static class MatchEntry
     /// <summary>Bosses of the boss mode (their names are "boss_name_0" to "boss_name_2").</summary>
     public const int BossCount = 3;
 
-    /// <summary>How many values <see cref="GameRun.lv"/> may take in a mode: levels, buff stages, bosses; 1 elsewhere.</summary>
-    public static int LevelCount(EGameMode mode) => mode switch
+    /// <summary>
+    /// How many values <see cref="GameRun.lv"/> may take in a mode: levels, buff stages, bosses; 1 elsewhere. Before the
+    /// files are read they are counted in <paramref name="contentRoot"/> (default: the content the game finds).
+    /// </summary>
+    public static int LevelCount(EGameMode mode, string? contentRoot = null) => mode switch
     {
         // Before the files are read, their names count: a level added as a file can be started at once.
-        EGameMode.Lv => LevelCatalog.Loaded ? LevelCatalog.GetLevelCnt() : LevelCatalog.CountSlots(ContentStore.Locate(), mode) ?? StandInLevelCount,
-        EGameMode.Buff => LevelCatalog.Loaded ? LevelCatalog.GetStageCnt() : LevelCatalog.CountSlots(ContentStore.Locate(), mode) ?? GameSave_Lv.Stage_Max + 1,
+        EGameMode.Lv => LevelCatalog.Loaded ? LevelCatalog.GetLevelCnt() : LevelCatalog.CountSlots(contentRoot ?? ContentStore.Locate(), mode) ?? StandInLevelCount,
+        EGameMode.Buff => LevelCatalog.Loaded ? LevelCatalog.GetStageCnt() : LevelCatalog.CountSlots(contentRoot ?? ContentStore.Locate(), mode) ?? GameSave_Lv.Stage_Max + 1,
         EGameMode.Boss => BossCount,
         _ => 1,
     };

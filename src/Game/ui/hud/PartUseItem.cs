@@ -10,8 +10,8 @@ public enum EUseItemType { BloodBox = 0, Call = 1, Shield = 2 }
 /// <summary>
 /// One item button of the match HUD (blood box, call, shield): the stock ("x3"), and while the item cools down a
 /// sweep and the whole seconds left. A press spends one item from the saved stock only when its effect takes place;
-/// with none left the match pauses and the gift screen offers that item. The keys 1, 2, 3 and the pad's LB, Y, RB
-/// press the same handler.
+/// with none left the match pauses and the gift screen offers that item. The item's bound keys and pad button (by
+/// default 1, 2, 3 and the pad's LB, RB, Y) press the same handler.
 /// </summary>
 public sealed class PartUseItem : Component
 {
@@ -20,9 +20,10 @@ public sealed class PartUseItem : Component
     public Image? imgCD;
     public KitLabel? txtCD;
     public KitLabel? txtCnt;
-    /// <summary>The desktop key and pad button that press this button.</summary>
-    public Key key = Key.None;
-    public GamepadButton? padButton;
+    /// <summary>The player's control that presses this button (keys and pad button from the bindings).</summary>
+    public EAction action = EAction.Item1;
+    public KitLabel? txtKey;
+    Bindings? _hintFor;
 
     int _shownCnt = -1, _shownSec = -1;
     readonly Action<EUIState, int> _giftCb;
@@ -93,7 +94,9 @@ public sealed class PartUseItem : Component
             _shownSec = -1;
         }
         var input = world.Input;
-        if ((key != Key.None && input.GetKeyDown(key)) || (padButton is { } pb && input.GetPadButtonDown(pb))) OnClick();
+        var bound = Bindings.Active;
+        if (bound != _hintFor && txtKey) { _hintFor = bound; txtKey!.SetText(bound.KeyLabel(action)); }
+        if (bound.KeyDown(input, action) || bound.PadDown(input, action)) OnClick();
     }
 
     /// <summary>The one handler of the button, its key and its pad button.</summary>
@@ -147,7 +150,7 @@ public sealed class PartUseItem : Component
     static readonly Color Shade = new(0, 0, 0, 0.55f);
 
     /// <summary>A round button filling <paramref name="spot"/>: the item's icon, its stock below, its key hint beside.</summary>
-    public static PartUseItem Build(Transform spot, EUseItemType type, Key key, GamepadButton? pad, string keyHint)
+    public static PartUseItem Build(Transform spot, EUseItemType type, EAction action)
     {
         var w = spot.gameObject.world;
         float d = spot.GetComponent<RectTransform>() is { } srt ? srt.size.X : 88;
@@ -175,7 +178,7 @@ public sealed class PartUseItem : Component
 
         var cnt = Kit.Label(plate.transform, Place.At(Anchor.Bottom, pos: new(d * 0.3f, -6), size: new(56, 26)), text: "x0",
             size: KitStyle.Small, bold: true, outline: true, wrap: false, name: "Count");
-        var hint = Kit.Label(plate.transform, Place.At(Anchor.Top, pos: new(-d * 0.36f, 4), size: new(30, 24)), text: keyHint,
+        var hint = Kit.Label(plate.transform, Place.At(Anchor.Top, pos: new(-d * 0.36f, 4), size: new(30, 24)), text: Bindings.Active.KeyLabel(action),
             size: KitStyle.Small, color: KitStyle.TextDim, outline: true, wrap: false, name: "Key");
 
         var p = spot.gameObject.AddComponent<PartUseItem>();
@@ -184,8 +187,8 @@ public sealed class PartUseItem : Component
         p.imgCD = sweep;
         p.txtCD = sec;
         p.txtCnt = cnt;
-        p.key = key;
-        p.padButton = pad;
+        p.action = action;
+        p.txtKey = hint;
         return p;
     }
 }

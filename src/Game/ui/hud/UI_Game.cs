@@ -63,6 +63,8 @@ public sealed class UI_Game : UIBase
     int _adAsk;
     bool _adPending;
     Action<EUIState, int>?[] _teachCbs = Array.Empty<Action<EUIState, int>?>();
+    /// <summary>The teaching page open now, until it starts closing.</summary>
+    ETeachPage? _teachPage;
     Action<EUIState, int>? _strengthenCb, _giftCb;
 
     public override EUI GetKey() => EUI.Game;
@@ -81,7 +83,9 @@ public sealed class UI_Game : UIBase
             var page = (ETeachPage)i;
             _teachCbs[i] = (st, code) =>
             {
-                if (st != EUIState.Closing) return;
+                // A page closed twice (a click and Enter in one frame) acts once.
+                if (st != EUIState.Closing || _teachPage != page) return;
+                _teachPage = null;
                 GameRun.SetPauseGame(false);
                 DoTeachTouch(page);
             };
@@ -119,6 +123,7 @@ public sealed class UI_Game : UIBase
         show_s = 0;
         show_t = 0;
         showTeach_t = 0;
+        _teachPage = null;
         buffShowList.Clear();
 
         _hp = _hpMax = _gold = _skin = _targetPct = -1;
@@ -332,6 +337,9 @@ public sealed class UI_Game : UIBase
     public void UpdateTeach(float dt)
     {
         if (GameRun.mode != EGameMode.Teach || UIMgr.IsShowing(EUI.Teach)) return;
+        // Another screen (the pause, the strengthening) holds the match: the lesson waits for it, or a page would
+        // open over that screen and its closing would let the match run under it.
+        if (GameRun.PauseGame) return;
         if (showTeach_t > 0) { showTeach_t -= dt; return; }
         switch (GameRun.teachStep)
         {
@@ -348,7 +356,10 @@ public sealed class UI_Game : UIBase
             case ETeachStep.Item1_Wait: showTeach_t = 3; GameRun.teachStep = ETeachStep.Item1; break;
             case ETeachStep.Item1: Show(rootItem1); Page(ETeachPage.Item1, ETeachStep.Item1_Ing); break;
             case ETeachStep.Item2_Wait:
-                if (GameCtrl.Ins?.hero is { } h && h.HasFocus()) GameRun.teachStep = ETeachStep.Item2;
+                // The helpers are called on the hero's first target; a round cleared before it took one goes on
+                // without, so the lesson still reaches its closing page.
+                if (GameCtrl.Ins?.hero is { } h && (h.HasFocus() || h.FindRole_Nearest(Role.OpponentsOf(h.team), 0f) == null))
+                    GameRun.teachStep = ETeachStep.Item2;
                 break;
             case ETeachStep.Item2: Show(rootItem2); Page(ETeachPage.Item2, ETeachStep.Item2_Ing); break;
             case ETeachStep.Item3_Wait: showTeach_t = 3; GameRun.teachStep = ETeachStep.Item3; break;
@@ -363,26 +374,48 @@ public sealed class UI_Game : UIBase
     {
         GameRun.teachStep = next;
         GameRun.SetPauseGame(true);
+        _teachPage = page;
         if (!UIMgr.ShowUI(EUI.Teach, true, _teachCbs[(int)page], new UIShowParam_Teach(page)))
         {
             Log.Warning("[UI_Game] the teaching page did not open; its step goes on without it");
+            _teachPage = null;
             GameRun.SetPauseGame(false);
             DoTeachTouch(page);
         }
     }
 
-    /// <summary>What a teaching page does as it closes. The demonstrations (attack, skill, items) come with the combat rules.</summary>
+    /// <summary>
+    /// What a teaching page does as it closes: the next step, and the demonstration of what it taught (an auto-aimed
+    /// attack, an auto-aimed skill, a blood box, five strikes from the sky, a shield for 15 seconds).
+    /// </summary>
     public void DoTeachTouch(ETeachPage page)
     {
+        var hero = GameCtrl.Ins?.hero;
         switch (page)
         {
             case ETeachPage.Start: GameRun.teachStep = ETeachStep.Move; showTeach_t = 1; break;
             case ETeachPage.Move: showTeach_t = 1; break;
-            case ETeachPage.Attack: GameRun.teachStep = ETeachStep.Skill; showTeach_t = 3; break;
-            case ETeachPage.Skill: GameRun.teachStep = ETeachStep.Skill_Over; break;
-            case ETeachPage.Item1: GameRun.teachStep = ETeachStep.Item2_Wait; break;
-            case ETeachPage.Item2: GameRun.teachStep = ETeachStep.Item3_Wait; break;
-            case ETeachPage.Item3: GameRun.teachStep = ETeachStep.Over_Wait; break;
+            case ETeachPage.Attack:
+                HeroSticks.Attack.attackType = Role_Hero.TapFire;
+                GameRun.teachStep = ETeachStep.Skill;
+                showTeach_t = 3;
+                break;
+            case ETeachPage.Skill:
+                HeroSticks.Skill.attackType = Role_Hero.TapFire;
+                GameRun.teachStep = ETeachStep.Skill_Over;
+                break;
+            case ETeachPage.Item1:
+                hero?.DoUseItem_BloodBox(0);
+                GameRun.teachStep = ETeachStep.Item2_Wait;
+                break;
+            case ETeachPage.Item2:
+                hero?.DoUseItem_Call(5);
+                GameRun.teachStep = ETeachStep.Item3_Wait;
+                break;
+            case ETeachPage.Item3:
+                hero?.DoUseItem_Shield(15f, 15f);
+                GameRun.teachStep = ETeachStep.Over_Wait;
+                break;
             case ETeachPage.Over: GameRun.teachStep = ETeachStep.None; break;
         }
     }
@@ -591,8 +624,8 @@ public sealed class UI_Game : UIBase
         ui.rootItem1 = Spot("Item1", Anchor.BottomRight, attack + new Vector2(-150, 250), 88);
         ui.rootItem2 = Spot("Item2", Anchor.BottomRight, attack + new Vector2(-40, 300), 88);
         ui.rootItem3 = Spot("Item3", Anchor.BottomRight, attack + new Vector2(70, 270), 88);
-        PartUseItem.Build(ui.rootItem1.transform, EUseItemType.BloodBox, Key.D1, GamepadButton.LeftShoulder, "1");
-        PartUseItem.Build(ui.rootItem2.transform, EUseItemType.Call, Key.D2, GamepadButton.North, "2");
-        PartUseItem.Build(ui.rootItem3.transform, EUseItemType.Shield, Key.D3, GamepadButton.RightShoulder, "3");
+        PartUseItem.Build(ui.rootItem1.transform, EUseItemType.BloodBox, EAction.Item1);
+        PartUseItem.Build(ui.rootItem2.transform, EUseItemType.Call, EAction.Item2);
+        PartUseItem.Build(ui.rootItem3.transform, EUseItemType.Shield, EAction.Item3);
     }
 }

@@ -17,6 +17,8 @@ public sealed class UI_Total_Team : UITotalBase
     public GameObject? ndTitle_lose;
     public KitLabel? txtTeamTotal_hero;
     public KitLabel? txtTeamTotal_enemy;
+    /// <summary>Which side won, in words: a draw is the player's side's, and says so.</summary>
+    public KitLabel? txtOutcome;
     public PartRoleInfo_TotalVs?[] teamHero = Array.Empty<PartRoleInfo_TotalVs?>();
     public PartRoleInfo_TotalVs?[] teamEnemy = Array.Empty<PartRoleInfo_TotalVs?>();
     public KitLabel?[] txtCountHeads = Array.Empty<KitLabel?>();
@@ -32,6 +34,7 @@ public sealed class UI_Total_Team : UITotalBase
         if (ndTitle_lose) ndTitle_lose!.SetActive(!info.succ);
         txtTeamTotal_hero?.SetText(Num(info.total_hero));
         txtTeamTotal_enemy?.SetText(Num(info.total_enemy));
+        if (txtOutcome != null) txtOutcome.key = OutcomeKey(info);
         foreach (var h in txtCountHeads) if (h != null) h.key = ModeCountKey(GameRun.mode);
         PartRoleInfo_TotalVs.Fill(teamHero, info.heroInfos, "hero");
         PartRoleInfo_TotalVs.Fill(teamEnemy, info.enemyInfos, "enemy");
@@ -42,6 +45,9 @@ public sealed class UI_Total_Team : UITotalBase
         // A time-out banner is neutral: the outcome sounds here.
         Music.Play(info.succ ? Music.INDEX.ef36_victory : Music.INDEX.ef37_defeat);
     }
+
+    public static string OutcomeKey(OverInfo info) =>
+        !info.succ ? "total_team_lost" : info.total_hero == info.total_enemy ? "total_team_tie" : "total_team_won";
 
     public static UI_Total_Team Build(World w)
     {
@@ -58,8 +64,9 @@ public sealed class UI_Total_Team : UITotalBase
         ui.txtTeamTotal_hero = Kit.Label(panel, C(-70, 246, 110, 60), text: "0", size: KitStyle.Title, bold: true, align: TextAnchor.MiddleRight, outline: true, wrap: false, name: "TotalHero");
         Kit.Label(panel, C(0, 246, 30, 60), text: ":", size: KitStyle.Title, bold: true, wrap: false);
         ui.txtTeamTotal_enemy = Kit.Label(panel, C(70, 246, 110, 60), text: "0", size: KitStyle.Title, bold: true, align: TextAnchor.MiddleLeft, outline: true, wrap: false, name: "TotalEnemy");
-        Kit.Label(panel, C(0, 206, 300, 28), key: "mode_vs_kill", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false, name: "Mode")
+        Kit.Label(panel, C(-250, 206, 300, 28), key: "mode_vs_kill", size: KitStyle.Small, color: KitStyle.TextDim, wrap: false, name: "Mode")
             .gameObject.AddComponent<PartModeName>();
+        ui.txtOutcome = Kit.Label(panel, C(150, 206, 460, 28), key: "total_team_won", size: KitStyle.Body, bold: true, color: Color.FromBytes(255, 205, 60), wrap: false, name: "Outcome");
 
         var heads = new List<KitLabel?>();
         var cols = new List<RectTransform?>();
