@@ -22,8 +22,9 @@ public static class SimulateCommand
         var o = Parse(args, out var error);
         if (o == null) { stderr.WriteLine("simulate: " + error + "; " + Expects); return 2; }
         Log.debug = false;
-        Rand.Seed(o.seed);
+        // The reset puts the random source back to its default: seed it after.
         GameReset.All();
+        Rand.Seed(o.seed);
         var dataDir = Path.Combine(Path.GetTempPath(), "teskal-simulate-" + Environment.ProcessId);
         DataFolder.Path = dataDir;
         VsSim sim;

@@ -17,11 +17,15 @@ public static class ContentReload
         var oldRoot = GameData.dataRoot;
         var oldTexts = new Dictionary<string, string>(GameData.localization, StringComparer.Ordinal);
         var oldLevels = LevelCatalog.Capture();
+        var oldArenas = ArenaCatalog.Capture();
 
         // The templates are only read here; they replace the old ones once everything else has read too.
         string? problem = null;
         var combat = ReadDoc(w, CombatTemplates.DocPath, t => CombatDoc.Parse(t, out var r) is { } d ? (d, r) : (null, r), ref problem);
         ReadDoc(w, FieldTemplates.DocPath, t => FieldDoc.Parse(t, out var r) is { } d ? (d, r) : (null, r), ref problem);
+        var arsenal = ReadDoc(w, ArsenalTemplates.DocPath, t => ArsenalDoc.Parse(t, out var r) is { } d ? (d, r) : (null, r), ref problem);
+        // Boss set-ups are read as the boss scene is built; a broken file is refused here rather than built empty.
+        ReadDoc(w, BossDoc.Path, t => BossDoc.Parse(t, out var r) is { } d ? (d, r) : (null, r), ref problem);
         if (problem != null) return Refuse(w, problem);
 
         GameData.Reset();
@@ -33,6 +37,12 @@ public static class ContentReload
             foreach (var p in LevelCatalog.problems)
                 if (Array.IndexOf(oldLevels.problems, p) < 0) { problem = p; break; }
         }
+        if (problem == null)
+        {
+            ArenaCatalog.Reload(w);
+            foreach (var p in ArenaCatalog.problems)
+                if (Array.IndexOf(oldArenas.problems, p) < 0) { problem = p; break; }
+        }
         if (problem != null)
         {
             // The old content goes back whole: tables, texts and levels as they were before F5.
@@ -42,9 +52,11 @@ public static class ContentReload
             GameData.inited = true;
             foreach (var (k, v) in oldTexts) GameData.localization[k] = v;
             LevelCatalog.Restore(oldLevels);
+            ArenaCatalog.Restore(oldArenas);
             return Refuse(w, problem);
         }
         CombatTemplates.Register(w, combat!);
+        ArsenalTemplates.Register(w, arsenal!);
         Log.Info("[Reload] content read again");
         if (w.Scenes.activeScene is { } scene) w.Scenes.LoadScene(scene.path);
         RunNote.Show(w, RunTools.Say("reload_done", "Content reloaded: the scene is built again from it."), bad: false);

@@ -15,7 +15,7 @@ public class ContentReloadTests : IDisposable
     public ContentReloadTests()
     {
         var shipped = Data.Docs.ShippedContent();
-        foreach (var dir in new[] { "Datas", "levels", "buffs", "templates" })
+        foreach (var dir in new[] { "Datas", "levels", "buffs", "templates", "arenas", "bosses" })
             foreach (var f in Directory.GetFiles(Path.Combine(shipped, dir), "*", SearchOption.AllDirectories))
             {
                 var to = Path.Combine(_content, Path.GetRelativePath(shipped, f));
@@ -69,6 +69,9 @@ public class ContentReloadTests : IDisposable
         { "level", "\"floor\": \"grass\"},,", "levels/level_01.json: not valid level data: line 3" },
         { "datas", "{{", "Datas/en/datas" },
         { "templates", "{{", "templates/combat.json: line 1" },
+        { "arsenal", "{{", "templates/arsenal.json: line 1" },
+        { "bosses", "{{", "bosses/bosses.json: line 1" },
+        { "arena", "{{", "arenas/kill_crossroads.json: not valid arena data: line 1" },
     };
 
     [Theory]
@@ -79,7 +82,16 @@ public class ContentReloadTests : IDisposable
         var ctrl = Ctrl(r.world)!;
         var table = GameData.dataRoot;
         var level = LevelCatalog.Get(EGameMode.Lv, 0);
-        var file = which switch { "level" => Level, "datas" => Datas, _ => Path.Combine(_content, "templates", "combat.json") };
+        var arenas = ArenaCatalog.Of(EGameMode.Vs_Kill).Count;
+        var file = which switch
+        {
+            "level" => Level,
+            "datas" => Datas,
+            "arsenal" => Path.Combine(_content, "templates", "arsenal.json"),
+            "bosses" => Path.Combine(_content, "bosses", "bosses.json"),
+            "arena" => Path.Combine(_content, "arenas", "kill_crossroads.json"),
+            _ => Path.Combine(_content, "templates", "combat.json"),
+        };
         var templates = TemplatesNow(r);
         var text = File.ReadAllText(file);
         File.WriteAllText(file, which == "level" ? text.Replace("\"floor\": \"grass\"}", breakWith) : breakWith + text);
@@ -95,6 +107,7 @@ public class ContentReloadTests : IDisposable
         Assert.True(GameData.localization.Count > 100);
         Assert.Same(ctrl, Ctrl(r.world));   // the match goes on, not rebuilt
         Assert.Equal(templates, TemplatesNow(r));
+        Assert.Equal(arenas, ArenaCatalog.Of(EGameMode.Vs_Kill).Count);
 
         // Mended, the next F5 takes it in.
         File.WriteAllText(file, text);

@@ -34,6 +34,20 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void The_seed_decides_the_matches()
+    {
+        string Table(int seed)
+        {
+            var (code, stdout, _) = Run("simulate", "--mode", "Vs_Kill", "--matches", "2", "--seed", seed.ToString(), "--json");
+            Assert.Equal(0, code);
+            using var doc = JsonDocument.Parse(stdout);
+            return doc.RootElement.GetProperty("rows").GetRawText();
+        }
+        Assert.Equal(Table(1), Table(1));
+        Assert.NotEqual(Table(1), Table(2));
+    }
+
+    [Fact]
     public void Whole_matches_give_a_table_per_hero_and_side_and_nothing_is_left_behind()
     {
         var (code, stdout, _) = Run("simulate", "--mode", "Vs_Resource", "--matches", "3", "--seed", "4", "--hero", "2", "--json");

@@ -103,7 +103,7 @@ public static class ArenaCheck
 /// that does not read or check is logged with its file and entry, kept in <see cref="problems"/>, and not offered.
 /// Adding an arena is adding a file.
 /// </summary>
-public static class ArenaCatalog
+public static partial class ArenaCatalog
 {
     public const string Dir = "arenas";
 
