@@ -26,7 +26,13 @@ public class Buff_Shield : Component
         if (l < 0) return;
         gameObject.layer = l;
         SetLayers(transform, l);
+        // The bubble reads in its side's colour, so an opposing hero's guard is told apart at a glance.
+        if (root && root!.GetComponent<MeshRenderer>() is { } r)
+            r.sharedMaterial = CombatLook.Clear(l == Layers.ShieldEnemy ? EnemyBubble : HeroBubble);
     }
+
+    public static readonly Color HeroBubble = Color.FromBytes(90, 240, 255, 70);
+    public static readonly Color EnemyBubble = Color.FromBytes(255, 90, 90, 70);
 
     static void SetLayers(Transform t, int l)
     {

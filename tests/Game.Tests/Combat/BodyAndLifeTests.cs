@@ -113,6 +113,7 @@ public class BodyAndLifeTests
             plain = new GameObject(role.world, "decor", role.transform);
             var holder = new GameObject(role.world, "shield", role.transform) { layer = Layers.ShieldEnemy };
             bubble = new GameObject(role.world, "bubble", holder.transform) { layer = Layers.ShieldEnemy };
+            bubble.AddComponent<MeshRenderer>();
             role.buffSheild = holder.AddComponent<Buff_Shield>();
             role.buffSheild.root = bubble;
         });
@@ -121,9 +122,12 @@ public class BodyAndLifeTests
         r.SetLayerMask("Hero");
         Assert.Equal(("Hero", Layers.Hero, Layers.ShieldHero, 0, Layers.Enemy),
             (r.GetLayerMaskName(), child.layer, bubble.layer, plain.layer, rider.gameObject.layer));
+        Assert.Equal(Buff_Shield.HeroBubble, bubble.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
         r.SetLayerMask("Building");
         Assert.Equal(Layers.ShieldHero, bubble.layer);
         Assert.Equal(Layers.Building, child.layer);
+        r.SetLayerMask("Enemy");
+        Assert.Equal(Buff_Shield.EnemyBubble, bubble.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
     }
 
     [Fact]

@@ -481,7 +481,7 @@ public sealed class TankBuilder
         float r = Footprint * 0.62f + 0.2f * S;
         var br = bubble.AddComponent<MeshRenderer>();
         br.mesh = CombatLook.Sphere(r, 16);
-        br.sharedMaterial = CombatLook.Clear(Color.FromBytes(90, 240, 255, 70));
+        br.sharedMaterial = CombatLook.Clear(Buff_Shield.HeroBubble);
         var bc = bubble.AddComponent<SphereCollider>();
         bc.radius = r;
         bc.isTrigger = true;
